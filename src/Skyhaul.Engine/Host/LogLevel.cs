@@ -1,0 +1,8 @@
+namespace Skyhaul.Engine.Host;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,98 @@
+namespace Skyhaul.Engine.Host;
+
+/// <summary>
+/// Receives every log line exactly as the caller wrote it. <see cref="EngineLog"/> serialises calls,
+/// so a sink never sees two lines at once.
+/// </summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>Keeps every line in memory, for tests and on-screen consoles.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly Lock _gate = new();
+    private readonly List<LogEntry> _entries = [];
+
+    /// <summary>A snapshot of the lines written so far, verbatim, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _entries.ConvertAll(entry => entry.Line);
+            }
+        }
+    }
+
+    /// <summary>A snapshot of the lines with their levels, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _entries];
+            }
+        }
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        lock (_gate)
+        {
+            _entries.Add(new LogEntry(level, line));
+        }
+    }
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Line);
+
+/// <summary>Info and warnings to standard output, errors to standard error, text unchanged.</summary>
+internal sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string line)
+    {
+        var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(line);
+    }
+}
+
+/// <summary>
+/// Appends to a log file, flushing every line so a crash keeps everything written before it.
+/// Warnings and errors get a "WARNING " / "ERROR " prefix; the message after it is unchanged.
+/// </summary>
+internal sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string ErrorPrefix = "ERROR ";
+    public const string WarningPrefix = "WARNING ";
+
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string filePath)
+    {
+        var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _writer = new StreamWriter(stream, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false))
+        {
+            AutoFlush = true,
+        };
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        switch (level)
+        {
+            case LogLevel.Error:
+                _writer.Write(ErrorPrefix);
+                break;
+            case LogLevel.Warning:
+                _writer.Write(WarningPrefix);
+                break;
+        }
+        _writer.WriteLine(line);
+    }
+
+    public void Dispose() => _writer.Dispose();
+}

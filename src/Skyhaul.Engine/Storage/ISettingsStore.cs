@@ -1,0 +1,17 @@
+namespace Skyhaul.Engine.Storage;
+
+/// <summary>
+/// A flat namespace of named 32-bit integers that outlive the process. A write is visible to every
+/// later read at once; when it reaches the disk is the store's business.
+/// </summary>
+public interface ISettingsStore
+{
+    int GetInt(string key, int defaultValue);
+
+    void SetInt(string key, int value);
+
+    bool HasKey(string key);
+
+    /// <summary>Writes every change to disk before returning.</summary>
+    void Flush();
+}
