@@ -1,0 +1,424 @@
+using System.Numerics;
+
+namespace Skyhaul.Engine.Visuals;
+
+/// <summary>Faces of a box, for leaving out the ones nobody will ever see (the bottom of a building).</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Right = 1,
+    Left = 2,
+    Top = 4,
+    Bottom = 8,
+    Front = 16,
+    Back = 32,
+    All = Right | Left | Top | Bottom | Front | Back,
+    AllButBottom = All & ~Bottom,
+}
+
+/// <summary>
+/// Collects primitives into one vertex set and turns it into <see cref="Mesh"/>es. Every primitive is
+/// described in its own local frame (centred on the origin, round shapes about +Y) and placed by a
+/// <see cref="MeshTransform"/>. Boxes, wedges and rectangles get flat normals, round shapes smooth ones.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = [];
+    private readonly List<Vector3> _normals = [];
+    private readonly List<Color32> _colors = [];
+    private readonly List<int> _indices = [];
+
+    // Start of each primitive in the vertex and index lists; chunks split only here.
+    private readonly List<(int Vertex, int Index)> _primitiveStarts = [];
+
+    public int VertexCount => _positions.Count;
+    public int TriangleCount => _indices.Count / 3;
+    public int PrimitiveCount => _primitiveStarts.Count;
+
+    /// <summary>An axis-aligned box of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
+    public MeshBuilder AddBox(Vector3 center, Vector3 size, Color32 color, BoxFaces faces = BoxFaces.All) =>
+        AddBox(size, MeshTransform.At(center), color, faces);
+
+    /// <summary>A box of <paramref name="size"/>, centred on the local origin.</summary>
+    public MeshBuilder AddBox(Vector3 size, MeshTransform transform, Color32 color, BoxFaces faces = BoxFaces.All)
+    {
+        BeginPrimitive();
+        var h = size * 0.5f;
+        var x = new Vector3(h.X, 0, 0);
+        var y = new Vector3(0, h.Y, 0);
+        var z = new Vector3(0, 0, h.Z);
+        if (faces.HasFlag(BoxFaces.Right)) AddLocalFace(transform, x, y, z, color);
+        if (faces.HasFlag(BoxFaces.Left)) AddLocalFace(transform, -x, z, y, color);
+        if (faces.HasFlag(BoxFaces.Top)) AddLocalFace(transform, y, z, x, color);
+        if (faces.HasFlag(BoxFaces.Bottom)) AddLocalFace(transform, -y, x, z, color);
+        if (faces.HasFlag(BoxFaces.Front)) AddLocalFace(transform, z, x, y, color);
+        if (faces.HasFlag(BoxFaces.Back)) AddLocalFace(transform, -z, y, x, color);
+        return this;
+    }
+
+    /// <summary>
+    /// A flat rectangle facing <paramref name="normal"/>, <paramref name="size"/>.X long along
+    /// <paramref name="tangent"/> and <paramref name="size"/>.Y long across it. Used for markings and facade bands.
+    /// </summary>
+    public MeshBuilder AddRectangle(Vector3 center, Vector3 normal, Vector3 tangent, Vector2 size, Color32 color)
+    {
+        BeginPrimitive();
+        var n = Vector3.Normalize(normal);
+        var u = Vector3.Normalize(tangent - (n * Vector3.Dot(tangent, n)));
+        var v = Vector3.Cross(n, u);
+        AddFace(center, u * (size.X * 0.5f), v * (size.Y * 0.5f), n, color);
+        return this;
+    }
+
+    /// <summary>A horizontal quad of <paramref name="size"/> (X by Z) facing +Y, centred on the local origin.</summary>
+    public MeshBuilder AddQuad(Vector2 size, MeshTransform transform, Color32 color)
+    {
+        BeginPrimitive();
+        AddLocalFace(transform, Vector3.Zero, new Vector3(0, 0, size.Y * 0.5f), new Vector3(size.X * 0.5f, 0, 0), color, Vector3.UnitY);
+        return this;
+    }
+
+    /// <summary>
+    /// A ramp whose bounding box of <paramref name="size"/> is centred on the local origin: flat bottom, vertical
+    /// back at +Z, and a slope rising from the bottom edge at -Z to the top edge at +Z.
+    /// </summary>
+    public MeshBuilder AddWedge(Vector3 size, MeshTransform transform, Color32 color)
+    {
+        BeginPrimitive();
+        var h = size * 0.5f;
+        var x = new Vector3(h.X, 0, 0);
+        var y = new Vector3(0, h.Y, 0);
+        var z = new Vector3(0, 0, h.Z);
+        AddLocalFace(transform, -y, x, z, color);
+        AddLocalFace(transform, z, x, y, color);
+
+        var slopeNormal = Vector3.Normalize(new Vector3(0, size.Z, -size.Y));
+        var slopeAlong = new Vector3(0, h.Y, h.Z);
+        AddLocalFace(transform, Vector3.Zero, slopeAlong, x, color, slopeNormal);
+
+        var lowFront = new Vector3(0, -h.Y, -h.Z);
+        var lowBack = new Vector3(0, -h.Y, h.Z);
+        var highBack = new Vector3(0, h.Y, h.Z);
+        AddLocalTriangle(transform, x + lowFront, x + lowBack, x + highBack, Vector3.UnitX, color);
+        AddLocalTriangle(transform, -x + lowFront, -x + highBack, -x + lowBack, -Vector3.UnitX, color);
+        return this;
+    }
+
+    /// <summary>
+    /// A cylinder about +Y, centred on the local origin; a different top radius makes a frustum, top radius 0 a cone.
+    /// </summary>
+    public MeshBuilder AddCylinder(float radius, float height, int segments, MeshTransform transform, Color32 color,
+        float? topRadius = null, bool caps = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        BeginPrimitive();
+        float top = topRadius ?? radius;
+        float halfHeight = height * 0.5f;
+        // The side normal leans up when the shape narrows towards the top.
+        var sideNormal = Vector2.Normalize(new Vector2(height, radius - top));
+        Span<LatheRing> rings =
+        [
+            new(halfHeight, top, sideNormal.X, sideNormal.Y),
+            new(-halfHeight, radius, sideNormal.X, sideNormal.Y),
+        ];
+        if (top > 0)
+        {
+            AddLathe(rings, segments, transform, color, topPole: null, bottomPole: null);
+        }
+        else
+        {
+            AddLathe(rings[1..], segments, transform, color, topPole: new LathePole(halfHeight, 1), bottomPole: null, poleNormalFromRing: true);
+        }
+
+        if (caps)
+        {
+            if (top > 0) AddDisc(halfHeight, top, segments, up: true, transform, color);
+            AddDisc(-halfHeight, radius, segments, up: false, transform, color);
+        }
+        return this;
+    }
+
+    /// <summary>A sphere centred on the local origin, with <paramref name="rings"/> bands from pole to pole.</summary>
+    public MeshBuilder AddSphere(float radius, int segments, int rings, MeshTransform transform, Color32 color)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        BeginPrimitive();
+        Span<LatheRing> latheRings = stackalloc LatheRing[rings - 1];
+        for (int i = 1; i < rings; i++)
+        {
+            float polar = MathF.PI * i / rings;
+            float ny = MathF.Cos(polar);
+            float nr = MathF.Sin(polar);
+            latheRings[i - 1] = new LatheRing(radius * ny, radius * nr, nr, ny);
+        }
+        AddLathe(latheRings, segments, transform, color, new LathePole(radius, 1), new LathePole(-radius, -1));
+        return this;
+    }
+
+    /// <summary>
+    /// A capsule about +Y, <paramref name="height"/> tall from pole to pole (at least twice the radius),
+    /// with <paramref name="hemisphereRings"/> bands on each rounded end.
+    /// </summary>
+    public MeshBuilder AddCapsule(float radius, float height, int segments, int hemisphereRings, MeshTransform transform, Color32 color)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(hemisphereRings, 1);
+        BeginPrimitive();
+        float halfStraight = MathF.Max(0, (height * 0.5f) - radius);
+        Span<LatheRing> rings = stackalloc LatheRing[hemisphereRings * 2];
+        for (int i = 1; i <= hemisphereRings; i++)
+        {
+            float polar = MathF.PI * 0.5f * i / hemisphereRings;
+            float ny = MathF.Cos(polar);
+            float nr = MathF.Sin(polar);
+            rings[i - 1] = new LatheRing(halfStraight + (radius * ny), radius * nr, nr, ny);
+            rings[(hemisphereRings * 2) - i] = new LatheRing(-halfStraight - (radius * ny), radius * nr, nr, -ny);
+        }
+        float poleY = halfStraight + radius;
+        AddLathe(rings, segments, transform, color, new LathePole(poleY, 1), new LathePole(-poleY, -1));
+        return this;
+    }
+
+    /// <summary>A ring about +Y lying in the XZ plane, centred on the local origin.</summary>
+    public MeshBuilder AddTorus(float majorRadius, float minorRadius, int majorSegments, int minorSegments,
+        MeshTransform transform, Color32 color)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(majorSegments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(minorSegments, 3);
+        BeginPrimitive();
+        int first = _positions.Count;
+        for (int i = 0; i < majorSegments; i++)
+        {
+            float around = MathF.Tau * i / majorSegments;
+            var radial = new Vector3(MathF.Sin(around), 0, MathF.Cos(around));
+            for (int j = 0; j < minorSegments; j++)
+            {
+                float tube = MathF.Tau * j / minorSegments;
+                var normal = (radial * MathF.Cos(tube)) + new Vector3(0, MathF.Sin(tube), 0);
+                AddVertex(transform, (radial * majorRadius) + (normal * minorRadius), normal, color);
+            }
+        }
+        for (int i = 0; i < majorSegments; i++)
+        {
+            int nextI = (i + 1) % majorSegments;
+            for (int j = 0; j < minorSegments; j++)
+            {
+                int nextJ = (j + 1) % minorSegments;
+                AddQuadIndices(first + (i * minorSegments) + j, first + (nextI * minorSegments) + j,
+                    first + (nextI * minorSegments) + nextJ, first + (i * minorSegments) + nextJ);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Copies every triangle of <paramref name="mesh"/>, placed by <paramref name="transform"/>.</summary>
+    public MeshBuilder Append(Mesh mesh, MeshTransform transform)
+    {
+        BeginPrimitive();
+        int first = _positions.Count;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            _positions.Add(transform.TransformPoint(positions[i]));
+            _normals.Add(transform.TransformNormal(normals[i]));
+            _colors.Add(colors[i]);
+        }
+        // A mirroring scale turns the winding inside out; swapping two corners turns it back.
+        bool mirrored = transform.Scale.X * transform.Scale.Y * transform.Scale.Z < 0;
+        var indices = mesh.Indices;
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            _indices.Add(first + indices[i]);
+            _indices.Add(first + indices[mirrored ? i + 2 : i + 1]);
+            _indices.Add(first + indices[mirrored ? i + 1 : i + 2]);
+        }
+        return this;
+    }
+
+    /// <summary>One mesh with everything added so far; throws when it would exceed <see cref="Mesh.MaxVertices"/>.</summary>
+    public Mesh Build()
+    {
+        if (_positions.Count > Mesh.MaxVertices)
+            throw new InvalidOperationException(
+                $"{_positions.Count} vertices do not fit one mesh (at most {Mesh.MaxVertices}); use BuildChunks.");
+        return Slice(0, _positions.Count, 0, _indices.Count);
+    }
+
+    /// <summary>
+    /// As few meshes as needed, each within <see cref="Mesh.MaxVertices"/>, cut only between primitives and in the
+    /// order they were added. Throws when a single primitive alone is too large.
+    /// </summary>
+    public IReadOnlyList<Mesh> BuildChunks() => BuildChunks(Mesh.MaxVertices);
+
+    internal IReadOnlyList<Mesh> BuildChunks(int maxVertices)
+    {
+        var chunks = new List<Mesh>();
+        if (_primitiveStarts.Count == 0) return chunks;
+
+        int chunkVertex = 0, chunkIndex = 0;
+        for (int p = 0; p < _primitiveStarts.Count; p++)
+        {
+            int endVertex = p + 1 < _primitiveStarts.Count ? _primitiveStarts[p + 1].Vertex : _positions.Count;
+            if (endVertex - _primitiveStarts[p].Vertex > maxVertices)
+                throw new InvalidOperationException(
+                    $"Primitive {p} alone has {endVertex - _primitiveStarts[p].Vertex} vertices, more than {maxVertices}.");
+            if (endVertex - chunkVertex > maxVertices)
+            {
+                var (vertex, index) = _primitiveStarts[p];
+                chunks.Add(Slice(chunkVertex, vertex, chunkIndex, index));
+                (chunkVertex, chunkIndex) = (vertex, index);
+            }
+        }
+        chunks.Add(Slice(chunkVertex, _positions.Count, chunkIndex, _indices.Count));
+        return chunks;
+    }
+
+    private Mesh Slice(int vertexStart, int vertexEnd, int indexStart, int indexEnd)
+    {
+        int vertexCount = vertexEnd - vertexStart;
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var colors = new Color32[vertexCount];
+        _positions.CopyTo(vertexStart, positions, 0, vertexCount);
+        _normals.CopyTo(vertexStart, normals, 0, vertexCount);
+        _colors.CopyTo(vertexStart, colors, 0, vertexCount);
+        var indices = new ushort[indexEnd - indexStart];
+        for (int i = 0; i < indices.Length; i++)
+            indices[i] = checked((ushort)(_indices[indexStart + i] - vertexStart));
+        return new Mesh(positions, normals, colors, indices);
+    }
+
+    private void BeginPrimitive() => _primitiveStarts.Add((_positions.Count, _indices.Count));
+
+    private int AddVertex(MeshTransform transform, Vector3 localPosition, Vector3 localNormal, Color32 color)
+    {
+        _positions.Add(transform.TransformPoint(localPosition));
+        _normals.Add(transform.TransformNormal(localNormal));
+        _colors.Add(color);
+        return _positions.Count - 1;
+    }
+
+    /// <summary>A face at <paramref name="center"/> spanning ±u and ±v; u × v gives its outward side.</summary>
+    private void AddLocalFace(MeshTransform transform, Vector3 center, Vector3 u, Vector3 v, Color32 color, Vector3? normal = null)
+    {
+        var n = normal ?? Vector3.Normalize(Vector3.Cross(u, v));
+        int a = AddVertex(transform, center - u - v, n, color);
+        int b = AddVertex(transform, center - u + v, n, color);
+        int c = AddVertex(transform, center + u + v, n, color);
+        int d = AddVertex(transform, center + u - v, n, color);
+        AddQuadIndices(a, b, c, d);
+    }
+
+    private void AddFace(Vector3 center, Vector3 u, Vector3 v, Vector3 normal, Color32 color) =>
+        AddLocalFace(MeshTransform.Identity, center, u, v, color, normal);
+
+    private void AddLocalTriangle(MeshTransform transform, Vector3 a, Vector3 b, Vector3 c, Vector3 normal, Color32 color)
+    {
+        int ia = AddVertex(transform, a, normal, color);
+        int ib = AddVertex(transform, b, normal, color);
+        int ic = AddVertex(transform, c, normal, color);
+        AddOutwardTriangle(ia, ib, ic);
+    }
+
+    /// <summary>Quad a-b-c-d whose corners run counter-clockwise from outside (left-handed).</summary>
+    private void AddQuadIndices(int a, int b, int c, int d)
+    {
+        AddOutwardTriangle(a, b, c);
+        AddOutwardTriangle(a, c, d);
+    }
+
+    /// <summary>
+    /// Emits the triangle facing the way its vertex normals point. Every generated shape goes through here, so
+    /// neither the order of a loop nor a mirroring scale can turn faces inside out.
+    /// </summary>
+    private void AddOutwardTriangle(int a, int b, int c)
+    {
+        var pa = _positions[a];
+        var outward = Vector3.Cross(_positions[c] - pa, _positions[b] - pa);
+        var hint = _normals[a] + _normals[b] + _normals[c];
+        if (Vector3.Dot(outward, hint) < 0) (b, c) = (c, b);
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
+    }
+
+    private void AddDisc(float y, float radius, int segments, bool up, MeshTransform transform, Color32 color)
+    {
+        var normal = up ? Vector3.UnitY : -Vector3.UnitY;
+        int center = AddVertex(transform, new Vector3(0, y, 0), normal, color);
+        for (int i = 0; i < segments; i++)
+            AddVertex(transform, RingPoint(i, segments, radius, y), normal, color);
+        for (int i = 0; i < segments; i++)
+            AddOutwardTriangle(center, center + 1 + i, center + 1 + ((i + 1) % segments));
+    }
+
+    private readonly record struct LatheRing(float Y, float Radius, float NormalRadial, float NormalY);
+
+    private readonly record struct LathePole(float Y, float NormalY);
+
+    /// <summary>
+    /// A surface of revolution about +Y through <paramref name="rings"/> (top to bottom), optionally closed by a
+    /// pole above the first ring and below the last.
+    /// </summary>
+    private void AddLathe(ReadOnlySpan<LatheRing> rings, int segments, MeshTransform transform, Color32 color,
+        LathePole? topPole, LathePole? bottomPole, bool poleNormalFromRing = false)
+    {
+        int first = _positions.Count;
+        foreach (var ring in rings)
+        {
+            for (int i = 0; i < segments; i++)
+            {
+                var radial = RingPoint(i, segments, 1, 0);
+                var normal = (radial * ring.NormalRadial) + new Vector3(0, ring.NormalY, 0);
+                AddVertex(transform, (radial * ring.Radius) + new Vector3(0, ring.Y, 0), normal, color);
+            }
+        }
+        for (int r = 0; r + 1 < rings.Length; r++)
+        {
+            int upper = first + (r * segments), lower = upper + segments;
+            for (int i = 0; i < segments; i++)
+            {
+                int next = (i + 1) % segments;
+                AddQuadIndices(upper + i, lower + i, lower + next, upper + next);
+            }
+        }
+        if (topPole is { } top) AddPoleFan(top, first, segments, transform, color, poleNormalFromRing);
+        if (bottomPole is { } bottom) AddPoleFan(bottom, first + ((rings.Length - 1) * segments), segments, transform, color, poleNormalFromRing);
+    }
+
+    /// <summary>
+    /// Closes a ring with one apex. A sphere's apex has one normal; a cone's apex gets one vertex per segment
+    /// carrying that segment's slanted normal so the shading stays smooth around it.
+    /// </summary>
+    private void AddPoleFan(LathePole pole, int ringStart, int segments, MeshTransform transform, Color32 color, bool normalFromRing)
+    {
+        var apex = new Vector3(0, pole.Y, 0);
+        if (!normalFromRing)
+        {
+            int apexIndex = AddVertex(transform, apex, new Vector3(0, pole.NormalY, 0), color);
+            for (int i = 0; i < segments; i++)
+                AddOutwardTriangle(apexIndex, ringStart + i, ringStart + ((i + 1) % segments));
+            return;
+        }
+        int apexStart = _positions.Count;
+        for (int i = 0; i < segments; i++)
+        {
+            var localNormal = Vector3.Normalize(_normals[ringStart + i] + _normals[ringStart + ((i + 1) % segments)]);
+            _positions.Add(transform.TransformPoint(apex));
+            _normals.Add(localNormal);
+            _colors.Add(color);
+        }
+        for (int i = 0; i < segments; i++)
+            AddOutwardTriangle(apexStart + i, ringStart + i, ringStart + ((i + 1) % segments));
+    }
+
+    private static Vector3 RingPoint(int index, int segments, float radius, float y)
+    {
+        float angle = MathF.Tau * index / segments;
+        return new Vector3(MathF.Sin(angle) * radius, y, MathF.Cos(angle) * radius);
+    }
+}

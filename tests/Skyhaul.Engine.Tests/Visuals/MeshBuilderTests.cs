@@ -1,0 +1,246 @@
+using System.Numerics;
+using Skyhaul.Engine.Visuals;
+
+namespace Skyhaul.Engine.Tests.Visuals;
+
+public class MeshBuilderTests
+{
+    private static readonly Color32 Grey = new(128, 128, 128);
+
+    public static TheoryData<string, int, int, Vector3, Vector3> PrimitiveCases => new()
+    {
+        { "box", 24, 36, new Vector3(-1, -1.5f, -2), new Vector3(1, 1.5f, 2) },
+        { "box without bottom", 20, 30, new Vector3(-1, -1.5f, -2), new Vector3(1, 1.5f, 2) },
+        { "quad", 4, 6, new Vector3(-2, 0, -3), new Vector3(2, 0, 3) },
+        { "wedge", 18, 24, new Vector3(-1, -2, -4), new Vector3(1, 2, 4) },
+        { "cylinder", (4 * 16) + 2, 12 * 16, new Vector3(-2, -3, -2), new Vector3(2, 3, 2) },
+        { "cone", (3 * 16) + 1, 6 * 16, new Vector3(-2, -3, -2), new Vector3(2, 3, 2) },
+        { "sphere", (7 * 16) + 2, 6 * 16 * 7, new Vector3(-2), new Vector3(2) },
+        { "capsule", (2 * 4 * 16) + 2, 12 * 16 * 4, new Vector3(-1, -3, -1), new Vector3(1, 3, 1) },
+        { "torus", 16 * 8, 6 * 16 * 8, new Vector3(-5, -1, -5), new Vector3(5, 1, 5) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimitiveCases))]
+    public void Primitive_has_expected_counts_and_bounds(string shape, int vertices, int indices, Vector3 min, Vector3 max)
+    {
+        var mesh = Single(shape, MeshTransform.Identity).Build();
+
+        Assert.Equal(vertices, mesh.VertexCount);
+        Assert.Equal(indices, mesh.Indices.Length);
+        AssertNear(min, mesh.BoundsMin);
+        AssertNear(max, mesh.BoundsMax);
+    }
+
+    public static TheoryData<string> ConvexShapes => ["box", "wedge", "cylinder", "cone", "sphere", "capsule"];
+
+    [Theory]
+    [MemberData(nameof(ConvexShapes))]
+    public void Convex_primitive_faces_and_normals_point_away_from_its_centre(string shape)
+    {
+        var mesh = Single(shape, MeshTransform.Identity).Build();
+        var center = Average(mesh.Positions); // inside every convex shape, unlike a wedge's bounds centre
+
+        foreach (var (a, b, c) in Triangles(mesh))
+        {
+            var outward = Vector3.Cross(c - a, b - a);
+            Assert.True(Vector3.Dot(outward, ((a + b + c) / 3) - center) > 0, $"{shape}: a triangle faces inwards");
+        }
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            Assert.Equal(1f, mesh.Normals[i].Length(), 1e-4f);
+            Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Positions[i] - center) > 0, $"{shape}: normal {i} points inwards");
+        }
+    }
+
+    [Fact]
+    public void Torus_faces_point_away_from_the_tube_centre()
+    {
+        var mesh = Single("torus", MeshTransform.Identity).Build();
+
+        foreach (var (a, b, c) in Triangles(mesh))
+        {
+            var centroid = (a + b + c) / 3;
+            var tubeCenter = Vector3.Normalize(centroid with { Y = 0 }) * 4;
+            Assert.True(Vector3.Dot(Vector3.Cross(c - a, b - a), centroid - tubeCenter) > 0);
+        }
+    }
+
+    public static TheoryData<string> AllShapes => ["box", "quad", "wedge", "cylinder", "cone", "sphere", "capsule", "torus"];
+
+    [Theory]
+    [MemberData(nameof(AllShapes))]
+    public void Rotated_stretched_and_mirrored_primitives_keep_winding_matched_to_unit_normals(string shape)
+    {
+        var transform = new MeshTransform(new Vector3(10, -3, 7),
+            Quaternion.CreateFromYawPitchRoll(0.7f, -0.4f, 1.1f), new Vector3(-2, 0.5f, 3));
+        var mesh = Single(shape, transform).Build();
+        var normals = mesh.Normals;
+        var indices = mesh.Indices;
+
+        for (int i = 0; i < indices.Length; i += 3)
+        {
+            var a = mesh.Positions[indices[i]];
+            var face = Vector3.Cross(mesh.Positions[indices[i + 2]] - a, mesh.Positions[indices[i + 1]] - a);
+            var vertexNormals = normals[indices[i]] + normals[indices[i + 1]] + normals[indices[i + 2]];
+            Assert.True(Vector3.Dot(face, vertexNormals) > 0, $"{shape}: triangle {i / 3} disagrees with its normals");
+        }
+        foreach (var n in normals) Assert.Equal(1f, n.Length(), 1e-4f);
+    }
+
+    [Fact]
+    public void Box_placed_by_transform_has_its_world_bounds()
+    {
+        var turnedQuarter = new MeshTransform(new Vector3(5, 1, -2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), new Vector3(2, 1, 1));
+        var mesh = new MeshBuilder().AddBox(new Vector3(1, 2, 3), turnedQuarter, Grey).Build();
+
+        // Stretched to 2 x 2 x 3, then turned so X and Z swap extents.
+        AssertNear(new Vector3(3.5f, 0, -3), mesh.BoundsMin);
+        AssertNear(new Vector3(6.5f, 2, -1), mesh.BoundsMax);
+    }
+
+    [Fact]
+    public void Wedge_rises_towards_positive_z()
+    {
+        var mesh = new MeshBuilder().AddWedge(new Vector3(2, 4, 8), MeshTransform.Identity, Grey).Build();
+
+        float HighestAt(float z) => Max(mesh, p => MathF.Abs(p.Z - z) < 1e-4f ? p.Y : float.MinValue);
+        Assert.Equal(-2f, HighestAt(-4), 1e-4f);
+        Assert.Equal(2f, HighestAt(4), 1e-4f);
+    }
+
+    [Fact]
+    public void Append_copies_a_mesh_moved_and_keeps_its_colours()
+    {
+        var red = new Color32(200, 10, 10);
+        var source = new MeshBuilder().AddSphere(1, 8, 4, MeshTransform.Identity, red).Build();
+
+        var copy = new MeshBuilder()
+            .AddBox(Vector3.Zero, Vector3.One, Grey)
+            .Append(source, MeshTransform.At(0, 10, 0))
+            .Build();
+
+        Assert.Equal(24 + source.VertexCount, copy.VertexCount);
+        Assert.Equal(36 + source.Indices.Length, copy.Indices.Length);
+        Assert.Equal(red, copy.Colors[^1]);
+        Assert.Equal(11f, copy.BoundsMax.Y, 1e-4f);
+        Assert.Equal(source.Indices[^1] + 24, copy.Indices[^1]);
+    }
+
+    [Fact]
+    public void Vertex_buffers_views_match_the_typed_arrays()
+    {
+        var mesh = new MeshBuilder().AddQuad(new Vector2(2, 2), MeshTransform.At(0, 3, 0), new Color32(1, 2, 3, 4)).Build();
+
+        Assert.Equal(mesh.VertexCount * 3, mesh.PositionFloats.Length);
+        Assert.Equal(3f, mesh.PositionFloats[1]);
+        Assert.Equal(new byte[] { 1, 2, 3, 4 }, mesh.ColorBytes[..4].ToArray());
+    }
+
+    [Fact]
+    public void Build_refuses_more_vertices_than_an_index_can_address()
+    {
+        var builder = ManySpheres(700); // 700 x 114 vertices, past 65535
+
+        Assert.Throws<InvalidOperationException>(() => builder.Build());
+    }
+
+    [Fact]
+    public void Chunks_stay_under_the_limit_and_keep_every_triangle_in_order()
+    {
+        var builder = ManySpheres(700);
+
+        var chunks = builder.BuildChunks();
+
+        Assert.True(chunks.Count >= 2);
+        Assert.All(chunks, c => Assert.True(c.VertexCount <= Mesh.MaxVertices));
+        AssertSameTriangles(Enumerable.Range(0, 700).Select(i => Sphere(i).Build()), chunks);
+    }
+
+    [Fact]
+    public void Chunks_split_only_between_primitives()
+    {
+        var builder = new MeshBuilder();
+        for (int i = 0; i < 10; i++) builder.AddBox(new Vector3(i * 3, 0, 0), Vector3.One, Grey);
+
+        var chunks = builder.BuildChunks(maxVertices: 50); // two boxes of 24 fit, a third does not
+
+        Assert.Equal(5, chunks.Count);
+        Assert.All(chunks, c => Assert.Equal(48, c.VertexCount));
+        AssertSameTriangles(Enumerable.Range(0, 10).Select(i => new MeshBuilder().AddBox(new Vector3(i * 3, 0, 0), Vector3.One, Grey).Build()), chunks);
+    }
+
+    [Fact]
+    public void A_primitive_larger_than_the_limit_cannot_be_chunked()
+    {
+        var builder = new MeshBuilder().AddSphere(1, 64, 64, MeshTransform.Identity, Grey);
+
+        Assert.Throws<InvalidOperationException>(() => builder.BuildChunks(maxVertices: 1000));
+    }
+
+    [Fact]
+    public void Empty_builder_gives_an_empty_mesh_and_no_chunks()
+    {
+        var builder = new MeshBuilder();
+
+        Assert.Equal(0, builder.Build().VertexCount);
+        Assert.Empty(builder.BuildChunks());
+    }
+
+    private static MeshBuilder Single(string shape, MeshTransform t) => shape switch
+    {
+        "box" => new MeshBuilder().AddBox(new Vector3(2, 3, 4), t, Grey),
+        "box without bottom" => new MeshBuilder().AddBox(new Vector3(2, 3, 4), t, Grey, BoxFaces.AllButBottom),
+        "quad" => new MeshBuilder().AddQuad(new Vector2(4, 6), t, Grey),
+        "wedge" => new MeshBuilder().AddWedge(new Vector3(2, 4, 8), t, Grey),
+        "cylinder" => new MeshBuilder().AddCylinder(2, 6, 16, t, Grey),
+        "cone" => new MeshBuilder().AddCylinder(2, 6, 16, t, Grey, topRadius: 0),
+        "sphere" => new MeshBuilder().AddSphere(2, 16, 8, t, Grey),
+        "capsule" => new MeshBuilder().AddCapsule(1, 6, 16, 4, t, Grey),
+        "torus" => new MeshBuilder().AddTorus(4, 1, 16, 8, t, Grey),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+    };
+
+    private static MeshBuilder Sphere(int i, MeshBuilder? builder = null) =>
+        (builder ?? new MeshBuilder()).AddSphere(1, 16, 8, MeshTransform.At(i, 0, 0), Grey);
+
+    private static MeshBuilder ManySpheres(int count)
+    {
+        var builder = new MeshBuilder();
+        for (int i = 0; i < count; i++) Sphere(i, builder);
+        return builder;
+    }
+
+    private static void AssertSameTriangles(IEnumerable<Mesh> builtAlone, IReadOnlyList<Mesh> chunks)
+    {
+        var expected = builtAlone.SelectMany(Triangles).ToList();
+        var actual = chunks.SelectMany(Triangles).ToList();
+        Assert.Equal(expected, actual);
+    }
+
+    private static Vector3 Average(ReadOnlySpan<Vector3> points)
+    {
+        var sum = Vector3.Zero;
+        foreach (var p in points) sum += p;
+        return sum / points.Length;
+    }
+
+    private static IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> Triangles(Mesh mesh)
+    {
+        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3) triangles.Add((p[idx[i]], p[idx[i + 1]], p[idx[i + 2]]));
+        return triangles;
+    }
+
+    private static float Max(Mesh mesh, Func<Vector3, float> select)
+    {
+        float max = float.MinValue;
+        foreach (var p in mesh.Positions) max = MathF.Max(max, select(p));
+        return max;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
