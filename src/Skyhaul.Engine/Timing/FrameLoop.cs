@@ -1,0 +1,68 @@
+using Skyhaul.Engine.Scene;
+
+namespace Skyhaul.Engine.Timing;
+
+/// <summary>
+/// One frame of the engine, in order. This is the only place that order is written down.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Runtime _runtime;
+    private double _physicsTimeOwed;
+
+    internal FrameLoop(Runtime runtime) => _runtime = runtime;
+
+    public IPhysicsSimulation? Physics { get; set; }
+    public IFramePass? Animation { get; set; }
+    public IFramePass? Cameras { get; set; }
+    public IFramePass? Visibility { get; set; }
+    public IFrameRenderer? Renderer { get; set; }
+
+    public int PhysicsStepsLastFrame { get; private set; }
+
+    public void RunFrame(double realDeltaSeconds)
+    {
+        var runtime = _runtime;
+        runtime.Input.BeginFrame();                          // 1. input
+        runtime.Time.Advance(realDeltaSeconds);             // 2. clocks
+        RunPhysicsSteps();                                  // 3. physics in fixed steps
+        runtime.Components.RunFirstActivations();           // 4. first activations,
+        runtime.Components.RunFrameCallbacks();             //    then every-frame callbacks
+        runtime.MainThread.RunQueued(runtime.ReportQueuedException); // 5. work from other threads,
+        runtime.Scheduler.RunDue();                         //    delayed calls,
+        runtime.Sequences.ResumeDue();                      //    timed sequences
+        Animation?.Run();                                   // 6. animation and IK,
+        Cameras?.Run();                                     //    cameras,
+        Visibility?.Run();                                  //    visibility
+        Renderer?.Draw();                                   // 7. draw
+        runtime.Sequences.ResumeEndOfFrame();               // 8. end-of-frame waits,
+        runtime.Components.DestroyPending();                //    deferred destroys,
+        runtime.Scenes.LoadPending();                       //    a pending scene load
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var time = _runtime.Time;
+        PhysicsStepsLastFrame = 0;
+        if (time.TimeScale <= 0f)
+            return;
+        _physicsTimeOwed += time.DeltaTime;
+        // A hair of tolerance so that float frame times summing to a whole step take it.
+        while (_physicsTimeOwed >= Time.FixedDeltaTime - 1e-6)
+        {
+            _physicsTimeOwed -= Time.FixedDeltaTime;
+            time.InPhysicsStep = true;
+            try
+            {
+                _runtime.Components.RunPhysicsStepCallbacks();
+                Physics?.Step(Time.FixedDeltaTime);
+                Physics?.DispatchEvents();
+            }
+            finally
+            {
+                time.InPhysicsStep = false;
+            }
+            PhysicsStepsLastFrame++;
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Skyhaul.Engine.Scene;
+
+namespace Skyhaul.Engine.Timing;
+
+/// <summary>
+/// Delayed calls by method name, in scaled time. Scheduling never cancels earlier calls of the
+/// same name; cancelling by name cancels every pending call of that name on that component.
+/// A repeating call that fell behind (a long frame) catches up, so it runs once per interval of
+/// game time whatever the frame rate.
+/// </summary>
+public sealed class Scheduler
+{
+    private const int MaximumCatchUpCalls = 1000;
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Methods = new();
+
+    private readonly Runtime _runtime;
+    private readonly List<Entry> _entries = [];
+    private bool _anyRemoved;
+
+    internal Scheduler(Runtime runtime) => _runtime = runtime;
+
+    public int PendingCount => _entries.Count;
+
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Name;
+        public required Action<Component> Call;
+        public double Due;
+        public float Interval;
+        public bool Cancelled;
+    }
+
+    internal void Schedule(Component owner, string methodName, float delay, float interval)
+    {
+        if (owner.IsDestroyed)
+            return;
+        var call = Resolve(owner.GetType(), methodName);
+        if (call is null)
+        {
+            _runtime.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = methodName,
+            Call = call,
+            Due = _runtime.Time.TimeSinceStart + Math.Max(0f, delay),
+            Interval = interval,
+        });
+    }
+
+    internal void Cancel(Component owner, string? methodName)
+    {
+        foreach (var entry in _entries)
+        {
+            if (entry.Owner == owner && (methodName is null || entry.Name == methodName))
+            {
+                entry.Cancelled = true;
+                _anyRemoved = true;
+            }
+        }
+    }
+
+    internal bool IsPending(Component owner, string methodName)
+    {
+        foreach (var entry in _entries)
+        {
+            if (!entry.Cancelled && entry.Owner == owner && entry.Name == methodName)
+                return true;
+        }
+        return false;
+    }
+
+    internal void RunDue()
+    {
+        var now = _runtime.Time.TimeSinceStart;
+        var count = _entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = _entries[i];
+            var calls = 0;
+            while (!entry.Cancelled && entry.Due <= now && calls < MaximumCatchUpCalls)
+            {
+                calls++;
+                if (entry.Interval > 0f)
+                    entry.Due += entry.Interval;
+                else
+                {
+                    entry.Cancelled = true;
+                    _anyRemoved = true;
+                }
+                Run(entry);
+                if (entry.Owner.IsDestroyed)
+                {
+                    entry.Cancelled = true;
+                    _anyRemoved = true;
+                }
+            }
+        }
+        if (_anyRemoved)
+        {
+            _entries.RemoveAll(static e => e.Cancelled);
+            _anyRemoved = false;
+        }
+    }
+
+    private void Run(Entry entry)
+    {
+        try
+        {
+            entry.Call(entry.Owner);
+        }
+        catch (Exception exception)
+        {
+            _runtime.ReportException(entry.Owner, entry.Name, exception);
+        }
+    }
+
+    internal void Clear() => _entries.Clear();
+
+    private static Action<Component>? Resolve(Type type, string methodName) =>
+        Methods.GetOrAdd((type, methodName), static key =>
+        {
+            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (method is null)
+                return null;
+            var component = Expression.Parameter(typeof(Component));
+            var body = Expression.Call(Expression.Convert(component, key.Item1), method);
+            return Expression.Lambda<Action<Component>>(body, component).Compile();
+        });
+}

@@ -1,0 +1,54 @@
+using Skyhaul.Engine.Scene;
+using Skyhaul.Testing;
+
+namespace Skyhaul.Engine.Tests.Scene;
+
+public sealed class SceneLoadTests : SceneTest
+{
+    private readonly List<string> _journal = [];
+
+    public SceneLoadTests()
+    {
+        Host.Register(0, new DelegateScene(BuildMenu, "menu"));
+        Host.Register(1, new DelegateScene(BuildPlay, "play"));
+    }
+
+    private void BuildMenu(Runtime runtime)
+    {
+        var keeper = runtime.CreateObject("keeper");
+        keeper.SurvivesSceneLoad = true;
+        keeper.AddComponent<Recorder>().Journal = _journal;
+        Check(_journal.Count == 0, "Nothing is created while the scene is still being built.");
+        runtime.CreateObject("menu-only").AddComponent<Recorder>().Journal = _journal;
+    }
+
+    private void BuildPlay(Runtime runtime) => runtime.CreateObject("play-only").AddComponent<Recorder>().Journal = _journal;
+
+    [Fact]
+    public void A_load_happens_at_the_end_of_the_frame_and_keeps_surviving_objects()
+    {
+        Host.LoadScene(0);
+        Frames(1);
+        Runtime.Scenes.LoadScene(1);
+        Check(Runtime.Find("menu-only") is not null, "The old scene stays until the frame ends.");
+        Frames(1);
+
+        Assert.Null(Runtime.Find("menu-only"));
+        Assert.NotNull(Runtime.Find("play-only"));
+        Assert.NotNull(Runtime.Find("keeper"));
+        Assert.Equal(1, Runtime.Scenes.CurrentBuildIndex);
+        Assert.Contains("menu-only:destroyed", _journal);
+        Assert.DoesNotContain("keeper:destroyed", _journal);
+        Assert.Equal(1, _journal.Count(line => line == "keeper:created"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_index_logs_and_stays()
+    {
+        Host.LoadScene(0);
+        Runtime.Scenes.LoadScene(9);
+        Frames(1);
+        Assert.Equal(0, Runtime.Scenes.CurrentBuildIndex);
+        Assert.Contains(LogLines, line => line.Contains("build index 9"));
+    }
+}
