@@ -2,18 +2,21 @@ using System.Globalization;
 using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Storage;
 
-// Usage: Skyhaul.SettingsWriter <settings file> <key count> <flush|background>
+// Usage: Skyhaul.SettingsWriter <settings file> <key count> <flush|frames|unframed>
 //
 // Writes an increasing counter into every key, one state after another, until it is killed. The
 // first line on standard output says it has started writing. With "flush" each state is flushed
-// and its number printed once it is on disk; with "background" the store's own writer saves, one
-// state per millisecond like a game writing a key every frame.
-if (args.Length != 3 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var keyCount) || args[2] is not ("flush" or "background"))
+// and its number printed once it is on disk. Otherwise the store's own writer saves while states
+// are written back to back, like frames that do nothing but write keys, so the writer's copy
+// nearly always falls in the middle of one: with "frames" each state ends with the frame loop's
+// end-of-frame call, with "unframed" nothing marks where a state ends.
+const string Usage = "usage: Skyhaul.SettingsWriter <settings file> <key count> <flush|frames|unframed>";
+if (args.Length != 3 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out var keyCount) || args[2] is not ("flush" or "frames" or "unframed"))
 {
-    Console.Error.WriteLine("usage: Skyhaul.SettingsWriter <settings file> <key count> <flush|background>");
+    Console.Error.WriteLine(Usage);
     return 2;
 }
-var flushEachState = args[2] == "flush";
+var mode = args[2];
 var keys = Enumerable.Range(0, keyCount).Select(index => $"Key{index}").ToArray();
 
 using var log = new EngineLog(new StandardErrorSink());
@@ -27,14 +30,15 @@ while (true)
     {
         store.SetInt(key, state);
     }
-    if (flushEachState)
+    switch (mode)
     {
-        store.Flush();
-        Console.WriteLine(state.ToString(CultureInfo.InvariantCulture));
-    }
-    else
-    {
-        Thread.Sleep(TimeSpan.FromMilliseconds(1));
+        case "flush":
+            store.Flush();
+            Console.WriteLine(state.ToString(CultureInfo.InvariantCulture));
+            break;
+        case "frames":
+            store.EndFrame();
+            break;
     }
 }
 

@@ -5,12 +5,17 @@ namespace Skyhaul.Engine.Storage;
 
 /// <summary>
 /// The settings store. Reads and writes go to an in-memory dictionary, so a write is visible at
-/// once and costs the caller no disk access. A background writer saves changes to the file, at most
-/// once per <see cref="WriteInterval"/>, so a key written every frame never stalls a frame and a
-/// hard kill loses at most the last interval's changes. <see cref="Flush"/> saves synchronously;
-/// <see cref="Dispose"/> flushes. Nothing here throws to callers because the disk misbehaved: a
-/// failed save is logged and tried again on the next change.
+/// once and costs the caller no disk access. A background writer saves a copy of the values to the
+/// file, at most once per <see cref="WriteInterval"/>, so a key written every frame never stalls a
+/// frame and a hard kill loses at most the last interval's changes. <see cref="Flush"/> saves
+/// synchronously; <see cref="Dispose"/> flushes. Nothing here throws to callers because the disk
+/// misbehaved: a failed save is logged and tried again on the next change.
 /// </summary>
+/// <remarks>
+/// Once the frame loop calls <see cref="EndFrame"/>, the copy is taken only there, so all writes of
+/// one frame reach the disk together. Without it the writer copies whenever it is due, which may
+/// fall between two writes of the same frame.
+/// </remarks>
 public sealed class SettingsStore : ISettingsStore, IDisposable
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(250);
@@ -25,14 +30,21 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     private readonly SettingsFile? _file;
     private readonly EngineLog? _log;
     private readonly Thread? _writer;
-    private readonly List<KeyValuePair<string, int>> _snapshot = [];
 
+    // Guarded by _gate.
     private long _version;
-    private long _savedVersion;
+    private List<KeyValuePair<string, int>> _captured = [];
+    private long _capturedVersion;
+    private bool _hasCapture;
     private bool _saveRequested;
+    private bool _frameEndsOnly;
     private bool _stopping;
-    private bool _saveFailing;
     private long _nextSaveAllowedAt;
+
+    // Guarded by _fileGate.
+    private List<KeyValuePair<string, int>> _saving = [];
+    private long _savedVersion;
+    private bool _saveFailing;
 
     private SettingsStore(Dictionary<string, int> values, SettingsFile? file, EngineLog? log)
     {
@@ -41,7 +53,7 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         _log = log;
         if (file is not null)
         {
-            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Settings writer" };
+            _writer = new Thread(() => WriterLoop(file)) { IsBackground = true, Name = "Settings writer" };
             _writer.Start();
         }
     }
@@ -94,21 +106,52 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             }
             slot = value;
             _version++;
-            // Wake the writer only on the first change since its last save: a key written every
-            // frame then costs one wake-up per save, not one per frame.
-            if (_writer is not null && !_saveRequested)
+            // Wake the writer only on the first change since its last copy: a key written every
+            // frame then costs one wake-up per save, not one per frame. The copy waits one interval,
+            // which gathers the writes that follow and gives a frame loop that has just started
+            // the time to make its first end-of-frame call before anything is copied mid-frame.
+            if (_writer is not null && !_frameEndsOnly && !_saveRequested)
             {
                 _saveRequested = true;
+                _nextSaveAllowedAt = Math.Max(_nextSaveAllowedAt, Environment.TickCount64 + (long)WriteInterval.TotalMilliseconds);
                 Monitor.Pulse(_gate);
             }
         }
     }
 
+    /// <summary>
+    /// Called by the frame loop at the end of every frame, on the main thread. When a save is due
+    /// and something changed, copies the values for the writer (a few dozen entries, no allocation).
+    /// </summary>
+    public void EndFrame()
+    {
+        lock (_gate)
+        {
+            _frameEndsOnly = true;
+            if (_writer is null || _hasCapture || _version == _capturedVersion || Environment.TickCount64 < _nextSaveAllowedAt)
+            {
+                return;
+            }
+            Capture();
+            Monitor.Pulse(_gate);
+        }
+    }
+
     public void Flush()
     {
-        if (_file is not null)
+        if (_file is null)
         {
-            SaveChanges(_file);
+            return;
+        }
+        lock (_fileGate)
+        {
+            long version;
+            lock (_gate)
+            {
+                version = _version;
+                CopyValues(_saving);
+            }
+            Save(_file, _saving, version);
         }
     }
 
@@ -127,73 +170,91 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         Flush();
     }
 
-    private void WriterLoop()
+    private void WriterLoop(SettingsFile file)
     {
-        var file = _file!;
         while (true)
         {
             lock (_gate)
             {
-                while (!_saveRequested && !_stopping)
+                while (!_stopping && !_hasCapture)
                 {
-                    Monitor.Wait(_gate);
-                }
-                long wait;
-                while (!_stopping && (wait = _nextSaveAllowedAt - Environment.TickCount64) > 0)
-                {
-                    Monitor.Wait(_gate, TimeSpan.FromMilliseconds(wait));
+                    var wait = _nextSaveAllowedAt - Environment.TickCount64;
+                    if (_frameEndsOnly || !_saveRequested)
+                    {
+                        Monitor.Wait(_gate);
+                    }
+                    else if (wait > 0)
+                    {
+                        Monitor.Wait(_gate, TimeSpan.FromMilliseconds(wait));
+                    }
+                    else
+                    {
+                        Capture();
+                    }
                 }
                 if (_stopping)
                 {
                     return;
                 }
             }
-            SaveChanges(file);
+            lock (_fileGate)
+            {
+                long version;
+                lock (_gate)
+                {
+                    (_saving, _captured) = (_captured, _saving);
+                    version = _capturedVersion;
+                    _hasCapture = false;
+                    _nextSaveAllowedAt = Environment.TickCount64 + (long)WriteInterval.TotalMilliseconds;
+                }
+                Save(file, _saving, version);
+            }
         }
     }
 
-    private void SaveChanges(SettingsFile file)
+    // Under _gate.
+    private void Capture()
     {
-        lock (_fileGate)
+        CopyValues(_captured);
+        _capturedVersion = _version;
+        _hasCapture = true;
+        _saveRequested = false;
+    }
+
+    private void CopyValues(List<KeyValuePair<string, int>> into)
+    {
+        into.Clear();
+        foreach (var pair in _values)
         {
-            long version;
-            lock (_gate)
+            into.Add(pair);
+        }
+    }
+
+    // Under _fileGate. A copy older than what a flush already saved is dropped.
+    private void Save(SettingsFile file, List<KeyValuePair<string, int>> values, long version)
+    {
+        if (version <= _savedVersion)
+        {
+            return;
+        }
+        values.Sort(ByKey);
+        try
+        {
+            file.Write(values);
+            _savedVersion = version;
+            if (_saveFailing)
             {
-                _saveRequested = false;
-                if (_version == _savedVersion)
-                {
-                    return;
-                }
-                version = _version;
-                _snapshot.Clear();
-                foreach (var pair in _values)
-                {
-                    _snapshot.Add(pair);
-                }
+                _saveFailing = false;
+                _log?.Info($"Settings saved to {file.Path} again");
             }
-            _snapshot.Sort(ByKey);
-            try
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // One line per run of failures: a key written every frame would otherwise flood the log.
+            if (!_saveFailing)
             {
-                file.Write(_snapshot);
-                _savedVersion = version;
-                if (_saveFailing)
-                {
-                    _saveFailing = false;
-                    _log?.Info($"Settings saved to {file.Path} again");
-                }
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                // One line per run of failures: a key written every frame would otherwise flood the log.
-                if (!_saveFailing)
-                {
-                    _saveFailing = true;
-                    _log?.Error($"Settings could not be saved to {file.Path}: {exception.Message}; retrying on the next change");
-                }
-            }
-            lock (_gate)
-            {
-                _nextSaveAllowedAt = Environment.TickCount64 + (long)WriteInterval.TotalMilliseconds;
+                _saveFailing = true;
+                _log?.Error($"Settings could not be saved to {file.Path}: {exception.Message}; retrying on the next change");
             }
         }
     }
