@@ -1,1 +1,36 @@
-return 0;
+using Skyhaul;
+using Skyhaul.Engine;
+using Skyhaul.Engine.Host;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Game;
+
+var (options, error) = CommandLine.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine($"skyhaul: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var paths = DataPaths.Resolve(options.DataDir);
+paths.EnsureCreated();
+using var log = EngineLog.ToConsoleAndFile(paths.LogDirectory);
+using var settings = SettingsStore.Open(paths.SettingsFile, log);
+var host = new HostServices(new UrlOpener(log), paths.PersistentDataDirectory)
+{
+    ScreenWidth = options.Width,
+    ScreenHeight = options.Height,
+};
+using var runtime = new Runtime(log, settings, host);
+GameScenes.Register(runtime);
+
+if (options.Headless)
+    return HeadlessRun.Run(runtime, options);
+
+log.Warning("This build has no window yet; running headless for the frames asked for.");
+return HeadlessRun.Run(runtime, options with { Frames = options.Frames ?? 1 });

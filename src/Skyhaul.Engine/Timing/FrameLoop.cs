@@ -8,9 +8,14 @@ namespace Skyhaul.Engine.Timing;
 public sealed class FrameLoop
 {
     private readonly Runtime _runtime;
+    private readonly Action<Exception> _reportQueuedException;
     private double _physicsTimeOwed;
 
-    internal FrameLoop(Runtime runtime) => _runtime = runtime;
+    internal FrameLoop(Runtime runtime)
+    {
+        _runtime = runtime;
+        _reportQueuedException = runtime.ReportQueuedException;
+    }
 
     public IPhysicsSimulation? Physics { get; set; }
     public IFramePass? Animation { get; set; }
@@ -28,7 +33,7 @@ public sealed class FrameLoop
         RunPhysicsSteps();                                  // 3. physics in fixed steps
         runtime.Components.RunFirstActivations();           // 4. first activations,
         runtime.Components.RunFrameCallbacks();             //    then every-frame callbacks
-        runtime.MainThread.RunQueued(runtime.ReportQueuedException); // 5. work from other threads,
+        runtime.MainThread.RunQueued(_reportQueuedException); // 5. work from other threads,
         runtime.Scheduler.RunDue();                         //    delayed calls,
         runtime.Sequences.ResumeDue();                      //    timed sequences
         Animation?.Run();                                   // 6. animation and IK,

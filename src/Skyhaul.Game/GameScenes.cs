@@ -1,0 +1,34 @@
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>The game's scenes by build index, and which one a run starts in.</summary>
+public static class GameScenes
+{
+    public const int StartScene = 0;
+    public const int GameplayScene = 1;
+
+    public static void Register(Runtime runtime)
+    {
+        _ = runtime;
+    }
+
+    /// <summary>Loads the start scene, the gameplay scene if there is no start scene yet, or a named sandbox.</summary>
+    public static void LoadFirst(Runtime runtime, string? sandbox)
+    {
+        if (sandbox is not null)
+        {
+            runtime.Log.Error($"Unknown sandbox '{sandbox}'.");
+            return;
+        }
+        foreach (var index in new[] { StartScene, GameplayScene })
+        {
+            if (runtime.Scenes.IsRegistered(index))
+            {
+                runtime.Scenes.LoadNow(index);
+                return;
+            }
+        }
+        runtime.Log.Warning("No scene is registered; the run shows nothing.");
+    }
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Skyhaul;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double FrameTime { get; init; } = 1.0 / 60.0;
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Stats { get; init; }
+    public string? Sandbox { get; init; }
+    public bool ShowHelp { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: skyhaul [options]
+
+          --headless            run without a window on a simulated clock (needs --frames)
+          --frames N            run N frames, then exit
+          --frame-time SECONDS  frame time of a headless run (default 1/60)
+          --data-dir DIR        keep settings, logs and data under DIR
+          --width W --height H  window size in pixels (default 1280x720)
+          --fullscreen          start in full screen (F11 toggles)
+          --screenshot FILE     with --frames: save the last frame as a PNG
+          --stats               print frame-time statistics at exit
+          --sandbox NAME        start a sandbox scene instead of the game
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; returns the options or a message saying what is wrong.</summary>
+    public static (GameOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            try
+            {
+                options = arg switch
+                {
+                    "--headless" => options with { Headless = true },
+                    "--frames" => options with { Frames = PositiveInt(arg, Value()) },
+                    "--frame-time" => options with { FrameTime = PositiveDouble(arg, Value()) },
+                    "--data-dir" => options with { DataDir = Value() },
+                    "--width" => options with { Width = PositiveInt(arg, Value()) },
+                    "--height" => options with { Height = PositiveInt(arg, Value()) },
+                    "--fullscreen" => options with { Fullscreen = true },
+                    "--screenshot" => options with { Screenshot = Value() },
+                    "--stats" => options with { Stats = true },
+                    "--sandbox" => options with { Sandbox = Value() },
+                    "--help" or "-h" => options with { ShowHelp = true },
+                    _ => throw new FormatException($"Unknown option '{arg}'."),
+                };
+            }
+            catch (FormatException problem)
+            {
+                return (null, problem.Message);
+            }
+        }
+        if (options.Headless && options.Frames is null)
+            return (null, "--headless needs --frames N.");
+        if (options.Screenshot is not null && options.Frames is null)
+            return (null, "--screenshot needs --frames N.");
+        return (options, null);
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new FormatException($"{option} takes a whole number above 0, not '{text}'.");
+
+    private static double PositiveDouble(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value)
+            ? value
+            : throw new FormatException($"{option} takes a number of seconds above 0, not '{text}'.");
+}
