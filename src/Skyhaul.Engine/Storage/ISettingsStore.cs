@@ -14,4 +14,12 @@ public interface ISettingsStore
 
     /// <summary>Writes every change to disk before returning.</summary>
     void Flush();
+
+    /// <summary>
+    /// Called by the frame loop at the end of every frame, so that a store that saves in the
+    /// background can save whole frames. Stores that save nothing need not care.
+    /// </summary>
+    void EndFrame()
+    {
+    }
 }
