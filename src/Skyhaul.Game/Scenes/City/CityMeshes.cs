@@ -1,0 +1,584 @@
+using System.Numerics;
+using Skyhaul.Engine.Visuals;
+
+namespace Skyhaul.Game.Scenes.City;
+
+/// <summary>How a group of city meshes is drawn.</summary>
+public enum CityMaterial
+{
+    /// <summary>Ground, roads, buildings, bridges, landmarks: opaque, vertex-coloured.</summary>
+    Opaque,
+
+    /// <summary>Trees: opaque, vertex-coloured, worth a shorter drawing distance than the buildings.</summary>
+    Foliage,
+
+    /// <summary>The sea and the river surface: to be drawn after the rest, semi-transparent (alpha in the colours).</summary>
+    Water,
+}
+
+public sealed record CityMeshChunk(CityMaterial Material, Mesh Mesh);
+
+/// <summary>The static city merged into few large meshes, cut into tiles so a camera can skip what it cannot see.</summary>
+public sealed class CityMeshSet(IReadOnlyList<CityMeshChunk> chunks)
+{
+    public IReadOnlyList<CityMeshChunk> Chunks { get; } = chunks;
+
+    public IEnumerable<Mesh> Of(CityMaterial material) => Chunks.Where(c => c.Material == material).Select(c => c.Mesh);
+}
+
+/// <summary>Turns a <see cref="CityLayout"/> into meshes, and builds the one shared mesh of each loose prop.</summary>
+public static class CityMeshes
+{
+    private const float TileSize = 350;
+    private const int TilesPerSide = 4;
+    private const int WholeCityTile = TilesPerSide * TilesPerSide;
+    private const float MarkingY = 0.02f;
+    private const float FacadeOffset = 0.05f;
+
+    private static readonly Lazy<Mesh>[] PropMeshes =
+        [.. Enum.GetValues<PropKind>().Select(kind => new Lazy<Mesh>(() => BuildProp(kind)))];
+
+    public static CityMeshSet Build(CityLayout layout)
+    {
+        var tiles = new Tiles();
+        AddGround(tiles, layout);
+        foreach (var road in layout.Roads) AddRoad(tiles.Opaque(road.Area.Center3(0)), road);
+        foreach (var block in layout.Blocks) AddBlock(tiles.Opaque(block.Area.Center3(0)), block);
+        foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), building);
+        foreach (var tree in layout.Trees) AddTree(tiles.Foliage(tree.Position), tree);
+        foreach (var bridge in layout.Bridges) AddBridge(tiles.Opaque(bridge.Deck.Center3(0)), bridge);
+        foreach (var ramp in layout.Ramps) AddRamp(tiles.Opaque(ramp.Position), ramp);
+        var features = layout.Features;
+        AddSkyTower(tiles.Opaque(features.TowerBase), features.TowerBase);
+        AddStadium(tiles.Opaque(features.Stadium.Center3(0)), features.Stadium);
+        AddFerrisWheel(tiles.Opaque(features.WheelBase), features.WheelBase, features.WheelRadius);
+        AddLighthouse(tiles.Opaque(features.LighthouseBase), features.LighthouseBase, features.LighthouseHeight);
+        var harbour = layout.Landmark("Harbour").Position;
+        AddCrane(tiles.Opaque(harbour), harbour, layout.River.MinZ);
+        return tiles.Build();
+    }
+
+    /// <summary>The mesh of one prop kind, standing on the local origin and facing +Z; built once and shared.</summary>
+    public static Mesh PropMesh(PropKind kind) => PropMeshes[(int)kind].Value;
+
+    private sealed class Tiles
+    {
+        private readonly MeshBuilder[][] _builders =
+            [.. Enum.GetValues<CityMaterial>().Select(_ => Enumerable.Range(0, WholeCityTile + 1).Select(_ => new MeshBuilder()).ToArray())];
+
+        public MeshBuilder Opaque(Vector3 at) => _builders[(int)CityMaterial.Opaque][TileOf(at)];
+        public MeshBuilder Foliage(Vector3 at) => _builders[(int)CityMaterial.Foliage][TileOf(at)];
+        public MeshBuilder Whole(CityMaterial material) => _builders[(int)material][WholeCityTile];
+
+        public CityMeshSet Build()
+        {
+            var chunks = new List<CityMeshChunk>();
+            foreach (var material in Enum.GetValues<CityMaterial>())
+            {
+                foreach (var builder in _builders[(int)material])
+                {
+                    foreach (var mesh in builder.BuildChunks()) chunks.Add(new CityMeshChunk(material, mesh));
+                }
+            }
+            return new CityMeshSet(chunks);
+        }
+
+        private static int TileOf(Vector3 at)
+        {
+            float half = TileSize * TilesPerSide * 0.5f;
+            int x = Math.Clamp((int)((at.X + half) / TileSize), 0, TilesPerSide - 1);
+            int z = Math.Clamp((int)((at.Z + half) / TileSize), 0, TilesPerSide - 1);
+            return (z * TilesPerSide) + x;
+        }
+    }
+
+    // ---- Ground, water, roads, blocks -------------------------------------------------------------------
+
+    private static void AddGround(Tiles tiles, CityLayout layout)
+    {
+        var island = layout.Island;
+        var river = layout.River;
+        var walls = tiles.Whole(CityMaterial.Opaque);
+        float depth = -layout.SeabedY;
+        // Only the sides: the top is covered exactly by roads, blocks, quays and the coast.
+        walls.AddBox(new Vector3(0, layout.SeabedY * 0.5f, (island.MinZ + river.MinZ) * 0.5f),
+            new Vector3(island.SizeX, depth, river.MinZ - island.MinZ), CityPalette.QuayStone, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
+        walls.AddBox(new Vector3(0, layout.SeabedY * 0.5f, (island.MaxZ + river.MaxZ) * 0.5f),
+            new Vector3(island.SizeX, depth, island.MaxZ - river.MaxZ), CityPalette.QuayStone, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
+        float sea = island.SizeX * 3;
+        walls.AddQuad(new Vector2(sea, sea), MeshTransform.At(0, layout.SeabedY + 0.01f, 0), CityPalette.Seabed);
+        tiles.Whole(CityMaterial.Water).AddQuad(new Vector2(sea, sea), MeshTransform.At(0, layout.WaterSurfaceY, 0), CityPalette.Water);
+    }
+
+    private static void AddRoad(MeshBuilder builder, CityRoad road)
+    {
+        var area = road.Area;
+        builder.AddQuad(new Vector2(area.SizeX, area.SizeZ), MeshTransform.At(area.Center3(0)), CityPalette.Asphalt);
+        if (road.Kind == RoadKind.Intersection) return;
+
+        bool wide = road.Width >= CityGenerator.AvenueWidth - 0.01f;
+        if (wide)
+        {
+            Line(builder, road, -0.2f, 0, road.Length, 0.15f, CityPalette.MarkingYellow);
+            Line(builder, road, 0.2f, 0, road.Length, 0.15f, CityPalette.MarkingYellow);
+            Dashes(builder, road, -road.Width * 0.25f);
+            Dashes(builder, road, road.Width * 0.25f);
+        }
+        else
+        {
+            Dashes(builder, road, 0);
+        }
+        if (road.Kind != RoadKind.Bridge && road.Length > 30)
+        {
+            Crossing(builder, road, 1.2f);
+            Crossing(builder, road, road.Length - 4.2f);
+        }
+    }
+
+    private static void Dashes(MeshBuilder builder, CityRoad road, float across)
+    {
+        const float dash = 3, gap = 4;
+        for (float t = 5; t + dash < road.Length - 5; t += dash + gap)
+            Line(builder, road, across, t, dash, 0.15f, CityPalette.MarkingWhite);
+    }
+
+    private static void Crossing(MeshBuilder builder, CityRoad road, float start)
+    {
+        const float stripe = 0.5f, pitch = 1.1f, length = 3;
+        for (float across = (-road.Width * 0.5f) + 1; across < (road.Width * 0.5f) - 1; across += pitch)
+            Line(builder, road, across + (stripe * 0.5f), start, length, stripe, CityPalette.MarkingWhite);
+    }
+
+    /// <summary>A painted line on a road: <paramref name="across"/> from its centre, from <paramref name="from"/> along it.</summary>
+    private static void Line(MeshBuilder builder, CityRoad road, float across, float from, float length, float width, Color32 color)
+    {
+        var area = road.Area;
+        var center = road.AlongX
+            ? new Vector3(area.MinX + from + (length * 0.5f), MarkingY, area.CenterZ + across)
+            : new Vector3(area.CenterX + across, MarkingY, area.MinZ + from + (length * 0.5f));
+        var size = road.AlongX ? new Vector2(length, width) : new Vector2(width, length);
+        builder.AddQuad(size, MeshTransform.At(center), color);
+    }
+
+    private static void AddBlock(MeshBuilder builder, CityBlock block)
+    {
+        var area = block.Area;
+        float top = CityGenerator.KerbHeight;
+        builder.AddBox(area.Center3(top * 0.5f), new Vector3(area.SizeX, top, area.SizeZ), CityPalette.Kerb,
+            BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
+        builder.AddQuad(new Vector2(area.SizeX, area.SizeZ), MeshTransform.At(area.Center3(top)), CityPalette.Pavement);
+
+        var inner = block.Interior;
+        var ground = block.District switch
+        {
+            District.Park => CityPalette.Grass,
+            District.Residential => CityPalette.Yard,
+            District.Coast => CityPalette.Sand,
+            District.Quay => CityPalette.QuayStone.Mix(CityPalette.Pavement, 0.5f),
+            District.Harbour => CityPalette.Concrete,
+            _ => CityPalette.Paving,
+        };
+        builder.AddQuad(new Vector2(inner.SizeX, inner.SizeZ), MeshTransform.At(inner.Center3(top + 0.01f)), ground);
+        if (block.District == District.Park)
+        {
+            builder.AddQuad(new Vector2(inner.SizeX, 6), MeshTransform.At(inner.Center3(top + 0.02f)), CityPalette.ParkPath);
+            builder.AddQuad(new Vector2(6, inner.SizeZ), MeshTransform.At(inner.Center3(top + 0.025f)), CityPalette.ParkPath);
+        }
+        else if (block.District == District.Coast)
+        {
+            bool alongX = inner.SizeX >= inner.SizeZ;
+            var promenade = alongX ? new Vector2(inner.SizeX, 5) : new Vector2(5, inner.SizeZ);
+            builder.AddQuad(promenade, MeshTransform.At(inner.Center3(top + 0.02f)), CityPalette.ParkPath);
+        }
+    }
+
+    // ---- Buildings -------------------------------------------------------------------------------------
+
+    private static void AddBuilding(MeshBuilder builder, CityBuilding building)
+    {
+        if (building.Shape == BuildingShape.Round)
+        {
+            AddRoundTower(builder, building);
+            return;
+        }
+        foreach (var part in BuildingParts.Volumes(building))
+        {
+            var transform = MeshTransform.At(part.Center, part.Rotation);
+            switch (part.Role)
+            {
+                case PartRole.Walls:
+                    builder.AddBox(part.Size, transform, building.Wall, BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.Top);
+                    var roofColor = building.Shape is BuildingShape.Gabled or BuildingShape.Warehouse ? building.Wall : building.Wall.Shade(0.78f);
+                    builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), roofColor);
+                    AddWindows(builder, building, part);
+                    break;
+                case PartRole.Roof:
+                    builder.AddWedge(part.Size, transform, building.Roof);
+                    break;
+                case PartRole.Service:
+                    builder.AddBox(part.Size, transform, CityPalette.RoofService, BoxFaces.AllButBottom);
+                    break;
+            }
+        }
+        if (building.District == District.Downtown && building.Height > 110)
+        {
+            var roof = building.Shape == BuildingShape.SetBack ? BuildingParts.UpperFootprint(building) : building.Footprint;
+            var foot = new Vector3(roof.CenterX - (roof.SizeX * 0.2f), building.TopY, roof.CenterZ + (roof.SizeZ * 0.2f));
+            builder.AddCylinder(0.35f, 14, 6, MeshTransform.At(foot + new Vector3(0, 7, 0)), CityPalette.RoofService);
+            builder.AddSphere(0.7f, 8, 4, MeshTransform.At(foot + new Vector3(0, 14.4f, 0)), CityPalette.Beacon);
+        }
+    }
+
+    /// <summary>Windows drawn cheaply: a glazed band per floor on towers, a few panes per floor on houses.</summary>
+    private static void AddWindows(MeshBuilder builder, CityBuilding building, ShapePart part)
+    {
+        float bottom = part.Center.Y - (part.Size.Y * 0.5f), top = part.Center.Y + (part.Size.Y * 0.5f);
+        var half = part.Size * 0.5f;
+        (Vector3 Normal, Vector3 Tangent, float Width)[] faces =
+        [
+            (Vector3.UnitX, Vector3.UnitZ, part.Size.Z), (-Vector3.UnitX, Vector3.UnitZ, part.Size.Z),
+            (Vector3.UnitZ, Vector3.UnitX, part.Size.X), (-Vector3.UnitZ, Vector3.UnitX, part.Size.X),
+        ];
+        if (building.Shape == BuildingShape.Warehouse)
+        {
+            float y = bottom + (part.Size.Y * 0.72f);
+            foreach (var (normal, tangent, width) in faces)
+            {
+                var center = new Vector3(part.Center.X, y, part.Center.Z) + (normal * (Vector3.Dot(half, Vector3.Abs(normal)) + FacadeOffset));
+                builder.AddRectangle(center, normal, tangent, new Vector2(width - 3, 1.2f), building.Windows);
+                var door = center with { Y = bottom + 2.2f };
+                builder.AddRectangle(door, normal, tangent, new Vector2(MathF.Min(6, width * 0.3f), 4.4f), building.Wall.Shade(0.6f));
+            }
+            return;
+        }
+
+        float step = MathF.Max(building.FloorHeight, part.Size.Y / 26);
+        for (float floor = bottom; floor + step <= top - 0.3f; floor += step)
+        {
+            float y = floor + (step * 0.55f);
+            foreach (var (normal, tangent, width) in faces)
+            {
+                var center = new Vector3(part.Center.X, y, part.Center.Z) + (normal * (Vector3.Dot(half, Vector3.Abs(normal)) + FacadeOffset));
+                if (building.Shape == BuildingShape.Gabled)
+                {
+                    int panes = Math.Max(1, (int)(width / 4));
+                    float spacing = width / panes;
+                    for (int p = 0; p < panes; p++)
+                    {
+                        var pane = center + (tangent * ((-width * 0.5f) + (spacing * (p + 0.5f))));
+                        builder.AddRectangle(pane, normal, tangent, new Vector2(1.2f, 1.3f), building.Windows);
+                    }
+                }
+                else
+                {
+                    builder.AddRectangle(center, normal, tangent, new Vector2(width - 1.2f, step * 0.5f), building.Windows);
+                }
+            }
+        }
+    }
+
+    private static void AddRoundTower(MeshBuilder builder, CityBuilding building)
+    {
+        var f = building.Footprint;
+        float radius = MathF.Min(f.SizeX, f.SizeZ) * 0.5f;
+        const int segments = 20;
+        builder.AddCylinder(radius, building.Height, segments, MeshTransform.At(f.Center3(building.BaseY + (building.Height * 0.5f))), building.Wall);
+        float step = MathF.Max(building.FloorHeight, building.Height / 26);
+        for (float floor = building.BaseY; floor + step <= building.TopY - 0.3f; floor += step)
+        {
+            builder.AddCylinder(radius + FacadeOffset, step * 0.5f, segments, MeshTransform.At(f.Center3(floor + (step * 0.55f))),
+                building.Windows, caps: false);
+        }
+        builder.AddCylinder(radius * 0.6f, 2, segments, MeshTransform.At(f.Center3(building.TopY + 1)), building.Wall.Shade(0.8f));
+    }
+
+    // ---- Trees -------------------------------------------------------------------------------------------
+
+    private static void AddTree(MeshBuilder builder, CityTree tree)
+    {
+        var p = tree.Position;
+        switch (tree.Kind)
+        {
+            case TreeKind.Round:
+                float trunk = tree.Height * 0.45f;
+                builder.AddCylinder(0.22f, trunk, 6, MeshTransform.At(p + new Vector3(0, trunk * 0.5f, 0)), CityPalette.Trunk, 0.16f, caps: false);
+                builder.AddSphere(1, 8, 5, new MeshTransform(p + new Vector3(0, trunk + (tree.CanopyRadius * 0.7f), 0), Quaternion.Identity,
+                    new Vector3(tree.CanopyRadius, tree.CanopyRadius * 0.9f, tree.CanopyRadius)), tree.Canopy);
+                break;
+            case TreeKind.Conifer:
+                float stem = tree.Height * 0.25f;
+                builder.AddCylinder(0.2f, stem, 6, MeshTransform.At(p + new Vector3(0, stem * 0.5f, 0)), CityPalette.Trunk, caps: false);
+                float cone = tree.Height - stem;
+                builder.AddCylinder(tree.CanopyRadius, cone * 0.65f, 8, MeshTransform.At(p + new Vector3(0, stem + (cone * 0.325f), 0)), tree.Canopy, 0);
+                builder.AddCylinder(tree.CanopyRadius * 0.7f, cone * 0.55f, 8, MeshTransform.At(p + new Vector3(0, stem + (cone * 0.725f), 0)), tree.Canopy.Shade(1.08f), 0);
+                break;
+            case TreeKind.Palm:
+                builder.AddCylinder(0.2f, tree.Height, 6, MeshTransform.At(p + new Vector3(0, tree.Height * 0.5f, 0)), CityPalette.Trunk.Shade(1.2f), 0.14f, caps: false);
+                var crown = p + new Vector3(0, tree.Height, 0);
+                for (int leaf = 0; leaf < 6; leaf++)
+                {
+                    float yaw = MathF.Tau * leaf / 6;
+                    var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+                    var offset = Vector3.Transform(new Vector3(0, 0, tree.CanopyRadius * 0.5f), rotation);
+                    builder.AddBox(new Vector3(0.9f, 0.08f, tree.CanopyRadius), MeshTransform.At(crown + offset, rotation), tree.Canopy);
+                }
+                break;
+        }
+    }
+
+    // ---- Bridges and ramps -----------------------------------------------------------------------------
+
+    private static void AddBridge(MeshBuilder builder, CityBridge bridge)
+    {
+        var deck = bridge.Deck;
+        const float thickness = 1.4f;
+        builder.AddBox(deck.Center3(-thickness * 0.5f), new Vector3(deck.SizeX, thickness, deck.SizeZ), CityPalette.Concrete,
+            BoxFaces.All & ~BoxFaces.Top & ~BoxFaces.Front & ~BoxFaces.Back);
+        foreach (float side in new[] { deck.MinX + 0.2f, deck.MaxX - 0.2f })
+            builder.AddBox(new Vector3(side, 0.5f, deck.CenterZ), new Vector3(0.4f, 1, deck.SizeZ), CityPalette.Concrete.Shade(1.1f));
+        foreach (float t in new[] { 1f / 3, 2f / 3 })
+        {
+            float z = deck.MinZ + (deck.SizeZ * t);
+            builder.AddBox(new Vector3(deck.CenterX, (-thickness + CityGenerator.SeabedY) * 0.5f, z),
+                new Vector3(deck.SizeX * 0.6f, -thickness - CityGenerator.SeabedY, 3), CityPalette.Concrete.Shade(0.9f));
+        }
+
+        if (bridge.Suspension)
+        {
+            const float pylonHeight = 42;
+            float[] pylons = [deck.MinZ + (deck.SizeZ * 0.2f), deck.MinZ + (deck.SizeZ * 0.8f)];
+            foreach (float z in pylons)
+            {
+                foreach (float x in new[] { deck.MinX - 0.8f, deck.MaxX + 0.8f })
+                    builder.AddBox(new Vector3(x, pylonHeight * 0.5f, z), new Vector3(1.6f, pylonHeight, 1.6f), CityPalette.BridgeRed);
+                foreach (float y in new[] { pylonHeight - 1, pylonHeight * 0.6f })
+                    builder.AddBox(new Vector3(deck.CenterX, y, z), new Vector3(deck.SizeX + 3.2f, 1.4f, 1.4f), CityPalette.BridgeRed);
+            }
+            foreach (float x in new[] { deck.MinX - 0.8f, deck.MaxX + 0.8f })
+            {
+                // Main cable: down to the deck ends outside the pylons, sagging between them.
+                float Sag(float z)
+                {
+                    if (z <= pylons[0]) return 1 + ((pylonHeight - 1) * (z - deck.MinZ) / (pylons[0] - deck.MinZ));
+                    if (z >= pylons[1]) return 1 + ((pylonHeight - 1) * (deck.MaxZ - z) / (deck.MaxZ - pylons[1]));
+                    float u = ((z - pylons[0]) / (pylons[1] - pylons[0]) * 2) - 1;
+                    return 6 + ((pylonHeight - 6) * u * u);
+                }
+                float[] stations = [deck.MinZ, pylons[0], .. Enumerable.Range(1, 7).Select(k => pylons[0] + ((pylons[1] - pylons[0]) * k / 8)), pylons[1], deck.MaxZ];
+                for (int k = 0; k + 1 < stations.Length; k++)
+                    Beam(builder, new Vector3(x, Sag(stations[k]), stations[k]), new Vector3(x, Sag(stations[k + 1]), stations[k + 1]), 0.35f, CityPalette.BridgeRed);
+                for (float z = deck.MinZ + 4; z < deck.MaxZ - 3; z += 5)
+                {
+                    float y = Sag(z);
+                    if (y > 1.5f) builder.AddBox(new Vector3(x, y * 0.5f, z), new Vector3(0.12f, y, 0.12f), CityPalette.BridgeRed.Shade(0.85f));
+                }
+            }
+            return;
+        }
+
+        const float archHeight = 14;
+        foreach (float x in new[] { deck.MinX - 0.3f, deck.MaxX + 0.3f })
+        {
+            float Arch(float z)
+            {
+                float u = ((z - deck.MinZ) / deck.SizeZ * 2) - 1;
+                return archHeight * (1 - (u * u));
+            }
+            const int pieces = 12;
+            for (int k = 0; k < pieces; k++)
+            {
+                float z0 = deck.MinZ + (deck.SizeZ * k / pieces), z1 = deck.MinZ + (deck.SizeZ * (k + 1) / pieces);
+                Beam(builder, new Vector3(x, Arch(z0), z0), new Vector3(x, Arch(z1), z1), 0.9f, CityPalette.BridgeSteel);
+            }
+            for (float z = deck.MinZ + 6; z < deck.MaxZ - 5; z += 6)
+                builder.AddBox(new Vector3(x, Arch(z) * 0.5f, z), new Vector3(0.15f, Arch(z), 0.15f), CityPalette.BridgeSteel.Shade(0.85f));
+        }
+        for (float z = deck.MinZ + (deck.SizeZ * 0.3f); z < deck.MaxZ - (deck.SizeZ * 0.25f); z += deck.SizeZ * 0.2f)
+        {
+            float u = ((z - deck.MinZ) / deck.SizeZ * 2) - 1;
+            builder.AddBox(new Vector3(deck.CenterX, (archHeight * (1 - (u * u))) - 0.3f, z), new Vector3(deck.SizeX + 0.6f, 0.5f, 0.5f), CityPalette.BridgeSteel);
+        }
+    }
+
+    private static void AddRamp(MeshBuilder builder, CityRamp ramp)
+    {
+        var rotation = ramp.Rotation;
+        var body = new Color32(214, 96, 44);
+        builder.AddWedge(new Vector3(ramp.Width, ramp.Height, ramp.Length), MeshTransform.At(ramp.Position + new Vector3(0, ramp.Height * 0.5f, 0), rotation), body);
+
+        // White chevrons painted on the slope, just above its surface.
+        var forward = ramp.Forward;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var slopeNormal = Vector3.Normalize(Vector3.Transform(new Vector3(0, ramp.Length, -ramp.Height), rotation));
+        var slopeDirection = Vector3.Normalize((forward * ramp.Length) + new Vector3(0, ramp.Height, 0));
+        for (float t = 0.15f; t < 0.95f; t += 0.2f)
+        {
+            var onSlope = ramp.Position + (forward * (ramp.Length * (t - 0.5f))) + new Vector3(0, ramp.Height * t, 0) + (slopeNormal * 0.03f);
+            builder.AddRectangle(onSlope, slopeNormal, right, new Vector2(ramp.Width - 1, 0.9f), CityPalette.MarkingWhite);
+        }
+        var edge = ramp.TopEdge + (slopeNormal * 0.03f) - (slopeDirection * 0.5f);
+        builder.AddRectangle(edge, slopeNormal, right, new Vector2(ramp.Width, 0.8f), CityPalette.MarkingYellow);
+    }
+
+    private static void Beam(MeshBuilder builder, Vector3 from, Vector3 to, float thickness, Color32 color)
+    {
+        var (center, size, rotation) = Beams.Between(from, to, thickness);
+        builder.AddBox(size, MeshTransform.At(center, rotation), color);
+    }
+
+    // ---- Landmarks ---------------------------------------------------------------------------------------
+
+    private static void AddSkyTower(MeshBuilder builder, Vector3 foot)
+    {
+        builder.AddCylinder(12, 8, 24, MeshTransform.At(foot + new Vector3(0, 4, 0)), CityPalette.TowerConcrete.Shade(0.9f));
+        builder.AddCylinder(5, 200, 16, MeshTransform.At(foot + new Vector3(0, 100, 0)), CityPalette.TowerConcrete, topRadius: 3.2f);
+        builder.AddCylinder(14, 1.5f, 24, MeshTransform.At(foot + new Vector3(0, 151, 0)), CityPalette.TowerConcrete);
+        builder.AddSphere(1, 24, 10, new MeshTransform(foot + new Vector3(0, 158, 0), Quaternion.Identity, new Vector3(11.5f, 7, 11.5f)), CityPalette.TowerGlass);
+        builder.AddCylinder(12, 1, 24, MeshTransform.At(foot + new Vector3(0, 164.5f, 0)), CityPalette.TowerConcrete);
+        builder.AddCylinder(0.8f, 30, 8, MeshTransform.At(foot + new Vector3(0, 215, 0)), CityPalette.RoofService, topRadius: 0.4f);
+        builder.AddSphere(1.6f, 12, 6, MeshTransform.At(foot + new Vector3(0, 231, 0)), CityPalette.Beacon);
+    }
+
+    private static void AddStadium(MeshBuilder builder, CityRect area)
+    {
+        float top = CityGenerator.KerbHeight;
+        float a = (area.SizeX * 0.5f) - StadiumLayout.MidlineInset - (StadiumLayout.StandDepth * 0.5f);
+        float b = (area.SizeZ * 0.5f) - StadiumLayout.MidlineInset - (StadiumLayout.StandDepth * 0.5f);
+        builder.AddCylinder(1, 0.04f, 32, new MeshTransform(area.Center3(top + 0.02f), Quaternion.Identity, new Vector3(a, 1, b)), CityPalette.Grass.Shade(1.05f));
+        float pitchX = a * 1.1f, pitchZ = b * 1.1f;
+        var lines = CityPalette.MarkingWhite;
+        builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.Center3(top + 0.07f)), lines);
+        foreach (float side in new[] { -0.5f, 0.5f })
+        {
+            builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.CenterX, top + 0.07f, area.CenterZ + (pitchZ * side)), lines);
+            builder.AddQuad(new Vector2(0.3f, pitchZ), MeshTransform.At(area.CenterX + (pitchX * side), top + 0.07f, area.CenterZ), lines);
+        }
+        builder.AddTorus(MathF.Min(a, b) * 0.25f, 0.15f, 24, 4,
+            new MeshTransform(area.Center3(top + 0.07f), Quaternion.Identity, new Vector3(1, 0.1f, 1)), lines);
+
+        int index = 0;
+        foreach (var (center, size, heading) in StadiumLayout.StandSegments(area))
+        {
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            builder.AddWedge(size, MeshTransform.At(center, rotation), CityPalette.StadiumSeats[index++ % 2]);
+            var back = center + Vector3.Transform(new Vector3(0, 1.5f, (size.Z * 0.5f) + 0.3f), rotation);
+            builder.AddBox(new Vector3(size.X, size.Y + 3, 0.6f), MeshTransform.At(back, rotation), CityPalette.StadiumWall);
+        }
+        foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        {
+            var mast = new Vector3(area.CenterX + (sx * area.SizeX * 0.46f), top, area.CenterZ + (sz * area.SizeZ * 0.46f));
+            builder.AddCylinder(0.5f, 30, 8, MeshTransform.At(mast + new Vector3(0, 15, 0)), CityPalette.RoofService);
+            builder.AddBox(mast + new Vector3(0, 30.5f, 0), new Vector3(4, 2, 1), CityPalette.Lamp);
+        }
+    }
+
+    private static void AddFerrisWheel(MeshBuilder builder, Vector3 foot, float radius)
+    {
+        float hubY = radius + 4;
+        var hub = foot + new Vector3(0, hubY, 0);
+        var steel = CityPalette.StadiumWall;
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        foreach (float z in new[] { -1.5f, 1.5f })
+        {
+            builder.AddTorus(radius, 0.35f, 48, 6, MeshTransform.At(hub + new Vector3(0, 0, z), facing), steel);
+            for (int s = 0; s < 16; s++)
+            {
+                float angle = MathF.Tau * s / 16;
+                Beam(builder, hub + new Vector3(0, 0, z), hub + new Vector3(MathF.Sin(angle) * radius, MathF.Cos(angle) * radius, z), 0.15f, steel);
+            }
+        }
+        builder.AddCylinder(1.2f, 5, 12, MeshTransform.At(hub, facing), CityPalette.RoofService);
+        foreach (float z in new[] { -3f, 3f })
+        {
+            foreach (float x in new[] { -radius * 0.45f, radius * 0.45f })
+                Beam(builder, foot + new Vector3(x, 0, z), hub + new Vector3(0, 0, z), 1.2f, CityPalette.RoofService.Shade(1.2f));
+        }
+        for (int c = 0; c < 16; c++)
+        {
+            float angle = MathF.Tau * (c + 0.5f) / 16;
+            var cabin = hub + new Vector3(MathF.Sin(angle) * radius, (MathF.Cos(angle) * radius) - 1.6f, 0);
+            builder.AddBox(cabin, new Vector3(2.2f, 2.4f, 2.2f), CityPalette.WheelCabins[c % CityPalette.WheelCabins.Length]);
+        }
+    }
+
+    private static void AddLighthouse(MeshBuilder builder, Vector3 foot, float height)
+    {
+        builder.AddCylinder(7, 2, 20, MeshTransform.At(foot + new Vector3(0, 1, 0)), CityPalette.QuayStone);
+        const int bands = 6;
+        float tower = height - 8, bottomRadius = 4.5f, topRadius = 3;
+        for (int k = 0; k < bands; k++)
+        {
+            float y0 = 2 + (tower * k / bands), y1 = 2 + (tower * (k + 1) / bands);
+            float r0 = bottomRadius + ((topRadius - bottomRadius) * k / bands), r1 = bottomRadius + ((topRadius - bottomRadius) * (k + 1) / bands);
+            builder.AddCylinder(r0, y1 - y0, 20, MeshTransform.At(foot + new Vector3(0, (y0 + y1) * 0.5f, 0)),
+                k % 2 == 0 ? CityPalette.LighthouseRed : CityPalette.StadiumWall, r1);
+        }
+        float gallery = 2 + tower;
+        builder.AddCylinder(4.2f, 0.5f, 20, MeshTransform.At(foot + new Vector3(0, gallery + 0.25f, 0)), CityPalette.RoofService);
+        builder.AddCylinder(2.4f, 3.2f, 12, MeshTransform.At(foot + new Vector3(0, gallery + 2.1f, 0)), CityPalette.Lamp);
+        builder.AddCylinder(2.8f, 2.6f, 12, MeshTransform.At(foot + new Vector3(0, gallery + 5, 0)), CityPalette.LighthouseRed, 0);
+    }
+
+    private static void AddCrane(MeshBuilder builder, Vector3 foot, float waterEdgeZ)
+    {
+        const float height = 34;
+        var yellow = CityPalette.CraneYellow;
+        foreach (float x in new[] { -6f, 6f })
+        {
+            foreach (float z in new[] { -3f, 3f })
+                builder.AddBox(foot + new Vector3(x, height * 0.5f, z), new Vector3(1.2f, height, 1.2f), yellow);
+        }
+        float reach = waterEdgeZ + 28 - foot.Z;
+        builder.AddBox(new Vector3(foot.X, foot.Y + height + 1, foot.Z + (reach * 0.5f) - 8), new Vector3(3, 2, reach + 16), yellow);
+        builder.AddBox(foot + new Vector3(0, height - 2, 0), new Vector3(14, 2, 8), yellow.Shade(0.9f));
+        builder.AddBox(new Vector3(foot.X, foot.Y + height - 1.5f, foot.Z + reach - 4), new Vector3(3.4f, 2.5f, 3.4f), CityPalette.RoofService);
+    }
+
+    // ---- Props -----------------------------------------------------------------------------------------
+
+    private static Mesh BuildProp(PropKind kind)
+    {
+        var builder = new MeshBuilder();
+        var metal = new Color32(58, 62, 68);
+        switch (kind)
+        {
+            case PropKind.LampPost:
+                builder.AddCylinder(0.12f, 6, 8, MeshTransform.At(0, 3, 0), metal, 0.08f);
+                builder.AddCylinder(0.22f, 0.6f, 8, MeshTransform.At(0, 0.3f, 0), metal);
+                builder.AddBox(new Vector3(0, 5.95f, 0.6f), new Vector3(0.1f, 0.1f, 1.3f), metal);
+                builder.AddBox(new Vector3(0, 5.85f, 1.15f), new Vector3(0.35f, 0.18f, 0.6f), CityPalette.Lamp);
+                break;
+            case PropKind.Bench:
+                var wood = new Color32(156, 104, 62);
+                builder.AddBox(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f), wood);
+                builder.AddBox(new Vector3(0, 0.78f, -0.26f), new Vector3(1.8f, 0.45f, 0.06f), wood);
+                foreach (float x in new[] { -0.75f, 0.75f })
+                    builder.AddBox(new Vector3(x, 0.21f, -0.02f), new Vector3(0.08f, 0.42f, 0.5f), metal);
+                break;
+            case PropKind.Cone:
+                builder.AddBox(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 0.04f, 0.5f), new Color32(40, 40, 40));
+                builder.AddCylinder(0.2f, 0.7f, 10, MeshTransform.At(0, 0.39f, 0), new Color32(244, 112, 28), 0.03f);
+                builder.AddCylinder(0.135f, 0.12f, 10, MeshTransform.At(0, 0.45f, 0), Color32.White, 0.12f, caps: false);
+                break;
+            case PropKind.Crate:
+                var plank = new Color32(176, 128, 72);
+                builder.AddBox(new Vector3(0, 0.5f, 0), Vector3.One, plank);
+                foreach (float y in new[] { 0.08f, 0.92f })
+                    builder.AddBox(new Vector3(0, y, 0), new Vector3(1.04f, 0.12f, 1.04f), plank.Shade(0.75f));
+                break;
+            case PropKind.Barrel:
+                var drum = new Color32(44, 96, 164);
+                builder.AddCylinder(0.34f, 1, 12, MeshTransform.At(0, 0.5f, 0), drum);
+                foreach (float y in new[] { 0.3f, 0.7f })
+                    builder.AddCylinder(0.355f, 0.05f, 12, MeshTransform.At(0, y, 0), drum.Shade(0.7f), caps: false);
+                break;
+            case PropKind.Hydrant:
+                var red = new Color32(206, 40, 36);
+                builder.AddCylinder(0.14f, 0.6f, 10, MeshTransform.At(0, 0.3f, 0), red);
+                builder.AddSphere(0.15f, 10, 5, MeshTransform.At(0, 0.62f, 0), red);
+                builder.AddCylinder(0.06f, 0.35f, 8, new MeshTransform(new Vector3(0, 0.4f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), Vector3.One), red.Shade(0.8f));
+                break;
+        }
+        return builder.Build();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Scenes.City;
+
+namespace Skyhaul.Game.Tests.City;
+
+public class CityMeshesTests(CityFixture city) : IClassFixture<CityFixture>
+{
+    [Fact]
+    public void The_city_draws_in_a_few_dozen_meshes_of_each_material_with_unit_normals()
+    {
+        var chunks = city.Meshes.Chunks;
+
+        foreach (var material in Enum.GetValues<CityMaterial>())
+        {
+            int count = chunks.Count(c => c.Material == material);
+            Assert.InRange(count, 1, 40);
+        }
+        foreach (var chunk in chunks)
+        {
+            Assert.InRange(chunk.Mesh.VertexCount, 1, Mesh.MaxVertices);
+            foreach (var n in chunk.Mesh.Normals) Assert.Equal(1f, n.Length(), 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void Water_is_a_see_through_surface_at_water_level_covering_river_and_sea()
+    {
+        var water = city.Meshes.Of(CityMaterial.Water).ToList();
+        var layout = city.Layout;
+
+        Assert.All(water, m => Assert.All(m.Positions.ToArray(), p => Assert.Equal(layout.WaterSurfaceY, p.Y, 1e-3f)));
+        Assert.All(water, m => Assert.All(m.Colors.ToArray(), c => Assert.InRange(c.A, (byte)60, (byte)230)));
+        Assert.Contains(water, m => m.BoundsMin.X < layout.Island.MinX - 500 && m.BoundsMax.Z > layout.Island.MaxZ + 500);
+    }
+
+    [Fact]
+    public void Opaque_meshes_reach_the_tower_beacon_and_foliage_holds_the_trees()
+    {
+        var opaque = city.Meshes.Of(CityMaterial.Opaque).ToList();
+        var foliage = city.Meshes.Of(CityMaterial.Foliage).ToList();
+        var tower = city.Layout.Landmark("Sky Tower");
+
+        Assert.Contains(opaque, m => m.BoundsMax.Y >= tower.Position.Y + tower.Height - 1);
+        Assert.Equal(city.Layout.Trees.Max(t => t.Position.Y + t.Height), foliage.Max(m => m.BoundsMax.Y), 1.5f);
+        Assert.All(opaque.Concat(foliage), m => Assert.True(m.BoundsMin.Y >= city.Layout.SeabedY - 0.01f));
+    }
+
+    [Fact]
+    public void Tiles_keep_their_meshes_local_so_cameras_can_skip_them()
+    {
+        // Apart from the island-wide ground and sea, a chunk covers at most a few hundred metres.
+        var local = city.Meshes.Chunks.Select(c => c.Mesh).Where(m => m.BoundsSize.X < 1000 || m.BoundsSize.Z < 1000).ToList();
+
+        Assert.True(local.Count >= city.Meshes.Chunks.Count - 4);
+    }
+
+    [Fact]
+    public void Same_layout_gives_identical_mesh_data()
+    {
+        var again = CityMeshes.Build(CityGenerator.Generate(CityFixture.Seed));
+        var original = city.Meshes.Chunks;
+
+        Assert.Equal(original.Count, again.Chunks.Count);
+        for (int i = 0; i < original.Count; i++)
+        {
+            Assert.Equal(original[i].Material, again.Chunks[i].Material);
+            Assert.True(original[i].Mesh.PositionFloats.SequenceEqual(again.Chunks[i].Mesh.PositionFloats), $"positions of chunk {i} differ");
+            Assert.True(original[i].Mesh.NormalFloats.SequenceEqual(again.Chunks[i].Mesh.NormalFloats), $"normals of chunk {i} differ");
+            Assert.True(original[i].Mesh.ColorBytes.SequenceEqual(again.Chunks[i].Mesh.ColorBytes), $"colours of chunk {i} differ");
+            Assert.True(original[i].Mesh.Indices.SequenceEqual(again.Chunks[i].Mesh.Indices), $"indices of chunk {i} differ");
+        }
+    }
+
+    [Fact]
+    public void Another_seed_gives_different_mesh_data()
+    {
+        var other = CityMeshes.Build(city.Layouts[1]);
+
+        Assert.NotEqual(
+            city.Meshes.Chunks.Sum(c => c.Mesh.VertexCount) + city.Meshes.Chunks[0].Mesh.BoundsMax.X,
+            other.Chunks.Sum(c => c.Mesh.VertexCount) + other.Chunks[0].Mesh.BoundsMax.X);
+    }
+
+    public static TheoryData<PropKind> PropKinds => [.. Enum.GetValues<PropKind>()];
+
+    [Theory]
+    [MemberData(nameof(PropKinds))]
+    public void Each_prop_mesh_is_built_once_and_stands_on_its_origin(PropKind kind)
+    {
+        var mesh = CityMeshes.PropMesh(kind);
+
+        Assert.Same(mesh, CityMeshes.PropMesh(kind));
+        Assert.Equal(0f, mesh.BoundsMin.Y, 1e-3f);
+        Assert.InRange(mesh.BoundsMax.Y, 0.4f, 7f);
+        Assert.True(MathF.Abs(mesh.BoundsCenter.X) < 0.5f && MathF.Abs(mesh.BoundsCenter.Z) < 1, "prop is not centred on its foot");
+    }
+
+    [Fact]
+    public void Headings_turn_clockwise_from_north_seen_from_above()
+    {
+        Assert.True(Vector3.Distance(Vector3.UnitZ, CityHeadings.Forward(CityHeadings.North)) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.UnitX, CityHeadings.Forward(CityHeadings.East)) < 1e-5f);
+        var spawn = city.Layout.SpawnPoint;
+        Assert.True(Vector3.Distance(CityHeadings.Forward(spawn.Heading), Vector3.Transform(Vector3.UnitZ, spawn.Rotation)) < 1e-5f);
+    }
+}
