@@ -42,7 +42,8 @@ public sealed class FrameLoop
         Renderer?.Draw();                                   // 7. draw
         runtime.Sequences.ResumeEndOfFrame();               // 8. end-of-frame waits,
         runtime.Components.DestroyPending();                //    deferred destroys,
-        runtime.Scenes.LoadPending();                       //    a pending scene load
+        runtime.Scenes.LoadPending();                       //    a pending scene load,
+        runtime.Settings.EndFrame();                        //    and the frame's settings handed to the writer
     }
 
     private void RunPhysicsSteps()
