@@ -17,6 +17,8 @@ public sealed class FrameLoop
         _reportQueuedException = runtime.ReportQueuedException;
     }
 
+    /// <summary>The UI's pointer and shortcut pass, right after input so every callback sees its effects.</summary>
+    public IFramePass? UiInput { get; set; }
     public IPhysicsSimulation? Physics { get; set; }
     public IFramePass? Animation { get; set; }
     public IFramePass? Cameras { get; set; }
@@ -28,7 +30,8 @@ public sealed class FrameLoop
     public void RunFrame(double realDeltaSeconds)
     {
         var runtime = _runtime;
-        runtime.Input.BeginFrame();                          // 1. input
+        runtime.Input.BeginFrame();                          // 1. input,
+        UiInput?.Run();                                     //    then UI presses, releases and clicks
         runtime.Time.Advance(realDeltaSeconds);             // 2. clocks
         RunPhysicsSteps();                                  // 3. physics in fixed steps
         runtime.Components.RunFirstActivations();           // 4. first activations,

@@ -1,10 +1,14 @@
+using System.Numerics;
+using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Scene;
 
 namespace Skyhaul.Engine.Ui;
 
 /// <summary>
 /// A clickable element. Besides the click it reports press and release, so that a held
-/// on-screen button can drive an axis for as long as it is held.
+/// on-screen button can drive an axis for as long as it is held. Pointers find it through its
+/// object's rectangle; while held, the graphics on its object and below are drawn darker, and
+/// while not interactable, faded.
 /// </summary>
 public class Button : Component
 {
@@ -17,10 +21,26 @@ public class Button : Component
     /// <summary>Shortcut shown on the button and handled by the desktop host.</summary>
     public Input.Key ShortcutKey;
 
+    /// <summary>Draws the shortcut's name in a corner of the button.</summary>
+    public bool ShowShortcutHint = true;
+
+    /// <summary>Colour factor for the button's graphics while it is held.</summary>
+    public float PressedShade = 0.78f;
+
+    /// <summary>Opacity factor for the button's graphics while it is not interactable.</summary>
+    public float DisabledOpacity = 0.5f;
+
     public bool IsHeld { get; private set; }
 
     /// <summary>Whether a pointer could use it now: interactable, enabled and on an active object.</summary>
     public bool CanBeUsed => Interactable && IsActiveAndEnabled;
+
+    public PixelRect ScreenRect => UiLayout.AreaOf(Object);
+
+    public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
+
+    /// <summary>The shortcut as the hint shows it, or an empty text without one.</summary>
+    public string ShortcutLabel => KeyNames.Short(ShortcutKey);
 
     public void Click()
     {
@@ -33,6 +53,7 @@ public class Button : Component
         if (!CanBeUsed || IsHeld)
             return;
         IsHeld = true;
+        OnHeldChanged(true);
         Runtime.Components.Guard(this, "press", Pressed.Invoke);
     }
 
@@ -41,10 +62,22 @@ public class Button : Component
         if (!IsHeld)
             return;
         IsHeld = false;
+        OnHeldChanged(false);
         Runtime.Components.Guard(this, "release", Released.Invoke);
     }
 
-    protected internal override void OnDeactivated() => Release();
+    /// <summary>Called as the button goes down or up, before the listeners hear of it.</summary>
+    protected virtual void OnHeldChanged(bool held)
+    {
+    }
+
+    protected internal override void OnActivated() => UiSystem.Of(Runtime).AddButton(this);
+
+    protected internal override void OnDeactivated()
+    {
+        Release();
+        UiSystem.Of(Runtime).RemoveButton(this);
+    }
 
     protected internal override void OnCopied(Component source, ICopyMap map)
     {
