@@ -1,0 +1,161 @@
+using System.Globalization;
+using Raylib_cs;
+using Skyhaul.Desktop.Rendering;
+using Skyhaul.Engine;
+
+namespace Skyhaul.Desktop;
+
+/// <summary>
+/// Runs the engine in a native window: real frame times, window size and focus reported to the
+/// host services, the scene drawn every frame, F11 for full screen and F12 for a screenshot.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const double FallbackFrameSeconds = 1.0 / DesktopOptions.FrameRateCap;
+
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+    private readonly FrameStats _stats = new();
+    private bool _screenshotRequested;
+    private bool _closed;
+
+    private DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        Renderer = new SceneRenderer(runtime);
+        runtime.Loop.Renderer = Renderer;
+    }
+
+    public SceneRenderer Renderer { get; }
+
+    public FrameStats Stats => _stats;
+
+    /// <summary>
+    /// Opens the window, or says on <paramref name="error"/> why it cannot and returns null
+    /// (no display, or the window would not open).
+    /// </summary>
+    public static DesktopHost? TryOpen(Runtime runtime, DesktopOptions options, TextWriter error)
+    {
+        if (OperatingSystem.IsLinux() && !HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            error.WriteLine(NoDisplayMessage("no display is set (DISPLAY and WAYLAND_DISPLAY are empty)"));
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Skyhaul");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine(NoDisplayMessage("the window could not be opened"));
+            return null;
+        }
+        // Escape belongs to the game (back, pause), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        if (options.Fullscreen)
+            Raylib.ToggleBorderlessWindowed();
+        try
+        {
+            return new DesktopHost(runtime, options);
+        }
+        catch (InvalidOperationException problem)
+        {
+            Raylib.CloseWindow();
+            error.WriteLine($"skyhaul: cannot draw in this window: {problem.Message}");
+            return null;
+        }
+    }
+
+    internal static bool HasDisplay(Func<string, string?> environment) =>
+        !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+
+    private static string NoDisplayMessage(string reason) =>
+        $"skyhaul: cannot open a window: {reason}. Run with --headless --frames N to play without one.";
+
+    /// <summary>Runs frames until the window closes, the game quits or the frames asked for are done; returns the exit code.</summary>
+    public int Run()
+    {
+        var host = _runtime.Host;
+        var frameSeconds = FallbackFrameSeconds;
+        var exitCode = 0;
+        var frame = 0;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        {
+            var start = Raylib.GetTime();
+            HandleWindowKeys();
+            host.ScreenWidth = Raylib.GetScreenWidth();
+            host.ScreenHeight = Raylib.GetScreenHeight();
+            host.ReportFocus(Raylib.IsWindowFocused());
+
+            Raylib.BeginDrawing();
+            _runtime.Loop.RunFrame(frameSeconds);
+            frame++;
+            var lastFrame = _options.Frames is { } frames && frame >= frames;
+            if (lastFrame && _options.ScreenshotPath is { } path)
+                exitCode = SaveScreenshot(path) ? 0 : 1;
+            else if (_screenshotRequested)
+                SaveScreenshot(Path.Combine(_options.ScreenshotDirectory, TimestampedName()));
+            _screenshotRequested = false;
+            Raylib.EndDrawing();
+
+            var worked = Raylib.GetTime() - start;
+            // The cap waits here rather than inside Raylib, so the work of a frame can be told from its wait.
+            var remaining = FallbackFrameSeconds - worked;
+            if (remaining > 0)
+                Raylib.WaitTime(remaining);
+            frameSeconds = Raylib.GetTime() - start;
+            _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame);
+            if (lastFrame)
+                break;
+        }
+        _runtime.Settings.Flush();
+        if (_options.Stats)
+            Console.WriteLine(_stats.Summary());
+        return exitCode;
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            _screenshotRequested = true;
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        var fullPath = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        }
+        catch (IOException problem)
+        {
+            _runtime.Log.Error($"Cannot save the screenshot to {fullPath}: {problem.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, fullPath);
+        Raylib.UnloadImage(image);
+        if (saved)
+            _runtime.Log.Info($"Screenshot saved to {fullPath}");
+        else
+            _runtime.Log.Error($"Cannot save the screenshot to {fullPath}.");
+        return saved;
+    }
+
+    private static string TimestampedName() =>
+        string.Create(CultureInfo.InvariantCulture, $"skyhaul-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png");
+
+    public void Dispose()
+    {
+        if (_closed)
+            return;
+        _closed = true;
+        _runtime.Loop.Renderer = null;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

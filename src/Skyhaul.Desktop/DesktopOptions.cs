@@ -1,0 +1,26 @@
+namespace Skyhaul.Desktop;
+
+/// <summary>How the window opens and how long a run lasts.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Draw this many frames, then exit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: the PNG the last frame is saved to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print frame-time statistics at exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Wait for the display and hold 60 frames per second; off only to measure how fast frames can go.</summary>
+    public bool CapFrameRate { get; init; } = true;
+
+    /// <summary>Where F12 saves screenshots.</summary>
+    public string ScreenshotDirectory { get; init; } = ".";
+
+    public const int FrameRateCap = 60;
+}

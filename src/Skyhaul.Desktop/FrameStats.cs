@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Skyhaul.Desktop;
+
+/// <summary>Frame times and draw calls of a windowed run, summed up in one line at its end.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _frameMilliseconds = new(4096);
+    private readonly List<double> _workMilliseconds = new(4096);
+    private long _drawCalls;
+
+    public int FrameCount => _frameMilliseconds.Count;
+
+    /// <param name="frameSeconds">From the start of one frame to the start of the next, waits included.</param>
+    /// <param name="workSeconds">The part of it spent updating and drawing, without waiting for the frame cap.</param>
+    public void Add(double frameSeconds, double workSeconds, int drawCalls)
+    {
+        _frameMilliseconds.Add(frameSeconds * 1000.0);
+        _workMilliseconds.Add(workSeconds * 1000.0);
+        _drawCalls += drawCalls;
+    }
+
+    public double MedianFrameMilliseconds => Percentile(_frameMilliseconds, 0.5);
+    public double P99FrameMilliseconds => Percentile(_frameMilliseconds, 0.99);
+    public double DrawCallsPerFrame => FrameCount == 0 ? 0 : (double)_drawCalls / FrameCount;
+
+    public string Summary()
+    {
+        var median = MedianFrameMilliseconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames={FrameCount} median={median:0.00} ms ({(median > 0 ? 1000.0 / median : 0):0.0} fps) p99={P99FrameMilliseconds:0.00} ms " +
+            $"work median={Percentile(_workMilliseconds, 0.5):0.00} ms p99={Percentile(_workMilliseconds, 0.99):0.00} ms " +
+            $"draw calls/frame={DrawCallsPerFrame:0.0}");
+    }
+
+    /// <summary>The nearest-rank percentile; 0 when there are no samples.</summary>
+    internal static double Percentile(List<double> samples, double fraction)
+    {
+        if (samples.Count == 0)
+            return 0;
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var rank = (int)Math.Ceiling(fraction * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

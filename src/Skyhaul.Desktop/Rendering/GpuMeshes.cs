@@ -1,0 +1,113 @@
+using Raylib_cs;
+using Skyhaul.Engine.Visuals;
+using Mesh = Skyhaul.Engine.Visuals.Mesh;
+
+namespace Skyhaul.Desktop.Rendering;
+
+/// <summary>
+/// Each <see cref="Mesh"/> uploaded to the graphics card once, the first time it is drawn, and
+/// released once no renderer uses it and it has not been drawn for a while (a reloaded scene
+/// builds fresh meshes).
+/// </summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    private const uint PositionAttribute = 0;
+    private const uint NormalAttribute = 2;
+    private const uint ColorAttribute = 3;
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+    private const int SweepInterval = 600;
+
+    private readonly Dictionary<Mesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
+
+    public int Count => _uploaded.Count;
+
+    /// <summary>Binds the mesh's vertex array; returns its index count, 0 when there is nothing to draw.</summary>
+    public int Bind(Mesh mesh)
+    {
+        if (!_uploaded.TryGetValue(mesh, out var entry))
+        {
+            if (mesh.Indices.Length == 0)
+                return 0;
+            entry = Upload(mesh);
+        }
+        entry.LastUsed = _frame;
+        Rlgl.EnableVertexArray(entry.VertexArray);
+        return entry.IndexCount;
+    }
+
+    public static void DrawBound(int indexCount) => Rlgl.DrawVertexArrayElements(0, indexCount, null);
+
+    /// <summary>Called once a frame; now and then frees meshes that nothing draws any more.</summary>
+    public void EndFrame(IReadOnlyList<MeshRenderer> listed)
+    {
+        _frame++;
+        if (_frame % SweepInterval != 0)
+            return;
+        for (var i = 0; i < listed.Count; i++)
+        {
+            if (listed[i].Mesh is { } mesh && _uploaded.TryGetValue(mesh, out var entry))
+                entry.LastUsed = _frame;
+        }
+        foreach (var (mesh, entry) in _uploaded)
+        {
+            if (_frame - entry.LastUsed > SweepInterval)
+            {
+                entry.Release();
+                _uploaded.Remove(mesh);
+            }
+        }
+    }
+
+    private Entry Upload(Mesh mesh)
+    {
+        var entry = new Entry { IndexCount = mesh.Indices.Length };
+        entry.VertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(entry.VertexArray);
+        fixed (float* positions = mesh.PositionFloats)
+            entry.Positions = Rlgl.LoadVertexBuffer(positions, mesh.PositionFloats.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(PositionAttribute, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(PositionAttribute);
+        fixed (float* normals = mesh.NormalFloats)
+            entry.Normals = Rlgl.LoadVertexBuffer(normals, mesh.NormalFloats.Length * sizeof(float), false);
+        Rlgl.SetVertexAttribute(NormalAttribute, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(NormalAttribute);
+        fixed (byte* colors = mesh.ColorBytes)
+            entry.Colors = Rlgl.LoadVertexBuffer(colors, mesh.ColorBytes.Length, false);
+        Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(ColorAttribute);
+        fixed (ushort* indices = mesh.Indices)
+            entry.Elements = Rlgl.LoadVertexBufferElement(indices, mesh.Indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        _uploaded[mesh] = entry;
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _uploaded.Values)
+            entry.Release();
+        _uploaded.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public uint VertexArray;
+        public uint Positions;
+        public uint Normals;
+        public uint Colors;
+        public uint Elements;
+        public int IndexCount;
+        public long LastUsed;
+
+        public void Release()
+        {
+            Rlgl.UnloadVertexArray(VertexArray);
+            Rlgl.UnloadVertexBuffer(Positions);
+            Rlgl.UnloadVertexBuffer(Normals);
+            Rlgl.UnloadVertexBuffer(Colors);
+            Rlgl.UnloadVertexBuffer(Elements);
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhaul.Engine.Visuals;
+using Material = Skyhaul.Engine.Visuals.Material;
+
+namespace Skyhaul.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every mesh is drawn with: sun diffuse plus a sky-to-ground ambient, vertex colour
+/// times material colour, linear distance fog, and a sun glint on water.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform mat4 model;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 color;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = mat3(model) * vertexNormal;
+            color = vertexColor;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 color;
+        uniform vec4 materialColor;
+        uniform float shading;
+        uniform vec3 towardsSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = color * materialColor;
+            vec3 n = normalize(worldNormal);
+            float sun = max(dot(n, towardsSun), 0.0);
+            // Faces turned to the sky get a little more of the ambient light than walls and undersides.
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 lit = base.rgb * (ambient + sunColor * sun);
+            vec3 rgb = shading < 0.5 ? lit : (shading < 1.5 ? base.rgb : lit);
+            vec3 toEye = cameraPosition - worldPosition;
+            float distance = length(toEye);
+            if (shading > 1.5)
+            {
+                vec3 mirrored = reflect(-towardsSun, n);
+                rgb += sunColor * pow(max(dot(mirrored, toEye / max(distance, 0.0001)), 0.0), 48.0) * 0.6;
+            }
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(rgb, fogColor.rgb, fog), base.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _viewProjection;
+    private readonly int _model;
+    private readonly int _materialColor;
+    private readonly int _shading;
+    private readonly int _towardsSun;
+    private readonly int _sunColor;
+    private readonly int _ambientColor;
+    private readonly int _cameraPosition;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+
+    public LitShader()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The mesh shader did not compile; see the log above.");
+        _viewProjection = Raylib.GetShaderLocation(_shader, "viewProjection");
+        _model = Raylib.GetShaderLocation(_shader, "model");
+        _materialColor = Raylib.GetShaderLocation(_shader, "materialColor");
+        _shading = Raylib.GetShaderLocation(_shader, "shading");
+        _towardsSun = Raylib.GetShaderLocation(_shader, "towardsSun");
+        _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _ambientColor = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _cameraPosition = Raylib.GetShaderLocation(_shader, "cameraPosition");
+        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+    }
+
+    /// <summary>Binds the shader and sets what stays the same for a whole camera pass.</summary>
+    public void Begin(Matrix4x4 viewProjection, Vector3 cameraPosition, SunLight sun, Fog fog)
+    {
+        Rlgl.EnableShader(_shader.Id);
+        SetMatrix(_viewProjection, viewProjection);
+        SetVector(_towardsSun, -sun.Direction);
+        SetVector(_sunColor, Rgb(sun.Color));
+        SetVector(_ambientColor, Rgb(sun.Ambient));
+        SetVector(_cameraPosition, cameraPosition);
+        var fogColor = new Vector4(Rgb(fog.Color), fog.Enabled ? 1f : 0f);
+        Rlgl.SetUniform(_fogColor, &fogColor, (int)ShaderUniformDataType.Vec4, 1);
+        var range = new Vector2(fog.Start, fog.End);
+        Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public void SetMaterial(Material material)
+    {
+        var color = Rgba(material.Color);
+        Rlgl.SetUniform(_materialColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+        var shading = (float)material.Shading;
+        Rlgl.SetUniform(_shading, &shading, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    public void SetModel(Matrix4x4 localToWorld) => SetMatrix(_model, localToWorld);
+
+    public static void End() => Rlgl.DisableShader();
+
+    // Raylib hands matrices to the shader for column vectors; ours are for row vectors.
+    private static void SetMatrix(int location, Matrix4x4 rowVectorMatrix) =>
+        Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(rowVectorMatrix));
+
+    private static void SetVector(int location, Vector3 value) =>
+        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static Vector3 Rgb(Color32 color) => new Vector3(color.R, color.G, color.B) / 255f;
+
+    private static Vector4 Rgba(Color32 color) => new Vector4(color.R, color.G, color.B, color.A) / 255f;
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}

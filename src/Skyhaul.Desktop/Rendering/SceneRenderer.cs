@@ -1,0 +1,242 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyhaul.Engine;
+using Skyhaul.Engine.Timing;
+using Skyhaul.Engine.Visuals;
+using EngineCamera = Skyhaul.Engine.Visuals.Camera;
+using EngineMaterial = Skyhaul.Engine.Visuals.Material;
+using Mesh = Skyhaul.Engine.Visuals.Mesh;
+
+namespace Skyhaul.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame: every enabled camera in depth order (cameras with a render texture into it), each
+/// with its solid meshes, blob shadows, water and world layers; then, over the screen, the screen
+/// layers. The shader is bound once per pass and each mesh is one draw call.
+/// </summary>
+public sealed class SceneRenderer : IFrameRenderer, IDisposable
+{
+    private const int ShadowSegments = 12;
+    private static readonly Color ShadowCentre = new(0, 0, 0, 110);
+    private static readonly Color ShadowRim = new(0, 0, 0, 0);
+
+    private readonly Runtime _runtime;
+    private readonly VisualWorld _world;
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly List<IWorldLayer> _worldLayers = [];
+    private readonly List<IScreenLayer> _screenLayers = [];
+    private readonly List<MeshRenderer> _water = [];
+    private readonly Vector2[] _shadowRing = new Vector2[ShadowSegments + 1];
+
+    public SceneRenderer(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = VisualWorld.Of(runtime);
+        for (var i = 0; i <= ShadowSegments; i++)
+        {
+            var angle = MathF.Tau * i / ShadowSegments;
+            _shadowRing[i] = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        }
+        runtime.Services.Set(this);
+        runtime.Services.Set(RenderTextures);
+    }
+
+    public GpuRenderTextures RenderTextures { get; } = new();
+
+    /// <summary>Draw calls of the last frame, the meshes' and those the layers reported.</summary>
+    public int DrawCallsLastFrame { get; private set; }
+
+    public int UploadedMeshCount => _meshes.Count;
+
+    private int _drawCalls;
+    private bool _disposed;
+
+    public void Add(IWorldLayer layer) => _worldLayers.Add(layer);
+
+    public void Remove(IWorldLayer layer) => _worldLayers.Remove(layer);
+
+    public void Add(IScreenLayer layer)
+    {
+        var index = 0;
+        while (index < _screenLayers.Count && _screenLayers[index].Order <= layer.Order)
+            index++;
+        _screenLayers.Insert(index, layer);
+    }
+
+    public void Remove(IScreenLayer layer) => _screenLayers.Remove(layer);
+
+    /// <summary>For layers that draw on their own: adds their draw calls to the frame's count.</summary>
+    public void CountDrawCalls(int count) => _drawCalls += count;
+
+    public void Draw()
+    {
+        _drawCalls = 0;
+        var cameras = _world.Cameras;
+        var drewScreen = false;
+        // Render-texture cameras first, so the screen cameras and the UI can show their pictures.
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is not null)
+                DrawCamera(cameras[i]);
+        }
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is null)
+            {
+                DrawCamera(cameras[i]);
+                drewScreen = true;
+            }
+        }
+        if (!drewScreen)
+            Raylib.ClearBackground(Color.Black);
+
+        for (var i = 0; i < _screenLayers.Count; i++)
+            _screenLayers[i].Draw();
+
+        _meshes.EndFrame(_world.Renderers);
+        DrawCallsLastFrame = _drawCalls;
+    }
+
+    private void DrawCamera(EngineCamera camera)
+    {
+        if (!camera.IsActiveAndEnabled)
+            return;
+        var target = camera.TargetTexture;
+        if (target is not null)
+            Raylib.BeginTextureMode(RenderTextures.TargetOf(target));
+
+        var clear = camera.ClearColor;
+        Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        var viewProjection = camera.ViewProjectionMatrix;
+        var eye = camera.Transform.Position;
+        DrawMeshes(camera, viewProjection, eye);
+        DrawShadows(camera, viewProjection);
+        DrawWater(viewProjection, eye);
+
+        for (var i = 0; i < _worldLayers.Count; i++)
+            _worldLayers[i].Draw(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+
+        if (target is not null)
+            Raylib.EndTextureMode();
+    }
+
+    private void DrawMeshes(EngineCamera camera, Matrix4x4 viewProjection, Vector3 eye)
+    {
+        var visible = camera.VisibleRenderers;
+        _water.Clear();
+        _shader.Begin(viewProjection, eye, _world.Sun, _world.Fog);
+        EngineMaterial? current = null;
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var renderer = visible[i];
+            // A callback of this frame's visibility pass may have switched it off since.
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh)
+                continue;
+            var material = renderer.Material ?? EngineMaterial.WhiteLit;
+            if (material.Shading == Shading.TransparentWater)
+            {
+                _water.Add(renderer);
+                continue;
+            }
+            DrawOne(mesh, material, renderer.Transform.LocalToWorld, ref current);
+        }
+        Rlgl.DisableVertexArray();
+        LitShader.End();
+    }
+
+    private void DrawWater(Matrix4x4 viewProjection, Vector3 eye)
+    {
+        if (_water.Count == 0)
+            return;
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _shader.Begin(viewProjection, eye, _world.Sun, _world.Fog);
+        EngineMaterial? current = null;
+        foreach (var renderer in _water)
+            DrawOne(renderer.Mesh!, renderer.Material!, renderer.Transform.LocalToWorld, ref current);
+        Rlgl.DisableVertexArray();
+        LitShader.End();
+        Rlgl.EnableDepthMask();
+        _water.Clear();
+    }
+
+    private void DrawOne(Mesh mesh, EngineMaterial material, Matrix4x4 localToWorld, ref EngineMaterial? current)
+    {
+        var indexCount = _meshes.Bind(mesh);
+        if (indexCount == 0)
+            return;
+        if (!ReferenceEquals(material, current))
+        {
+            _shader.SetMaterial(material);
+            current = material;
+        }
+        _shader.SetModel(localToWorld);
+        GpuMeshes.DrawBound(indexCount);
+        _drawCalls++;
+    }
+
+    /// <summary>Soft dark discs on the ground under the renderers that ask for one, batched into one draw.</summary>
+    private void DrawShadows(EngineCamera camera, Matrix4x4 viewProjection)
+    {
+        var visible = camera.VisibleRenderers;
+        var any = false;
+        for (var i = 0; i < visible.Count && !any; i++)
+            any = visible[i].CastsBlobShadow;
+        if (!any)
+            return;
+
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < visible.Count; i++)
+        {
+            var renderer = visible[i];
+            if (!renderer.CastsBlobShadow || !renderer.IsActiveAndEnabled)
+                continue;
+            var bounds = renderer.WorldBounds;
+            var centre = renderer.Transform.Position;
+            var y = bounds.Min.Y + 0.04f;
+            var radius = new Vector2(bounds.Extents.X, bounds.Extents.Z) * 1.15f;
+            for (var s = 0; s < ShadowSegments; s++)
+            {
+                // Wound so the disc faces up through the default back-face culling.
+                var a = _shadowRing[s];
+                var b = _shadowRing[s + 1];
+                Rlgl.Color4ub(ShadowCentre.R, ShadowCentre.G, ShadowCentre.B, ShadowCentre.A);
+                Rlgl.Vertex3f(centre.X, y, centre.Z);
+                Rlgl.Color4ub(ShadowRim.R, ShadowRim.G, ShadowRim.B, ShadowRim.A);
+                Rlgl.Vertex3f(centre.X + (b.X * radius.X), y, centre.Z + (b.Y * radius.Y));
+                Rlgl.Vertex3f(centre.X + (a.X * radius.X), y, centre.Z + (a.Y * radius.Y));
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        _drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    public void Dispose()
+    {
+        // The runtime's services dispose it again after the window has closed.
+        if (_disposed)
+            return;
+        _disposed = true;
+        _meshes.Dispose();
+        _shader.Dispose();
+        RenderTextures.Dispose();
+    }
+}
