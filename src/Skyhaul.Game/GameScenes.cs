@@ -1,4 +1,5 @@
 using Skyhaul.Engine;
+using Skyhaul.Game.Scenes.Sandboxes;
 
 namespace Skyhaul.Game;
 
@@ -10,7 +11,8 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
-        _ = runtime;
+        // Until the gameplay scene exists, the city sandbox stands in for it.
+        runtime.Scenes.Register(GameplayScene, SandboxRegistry.Find("city")!);
     }
 
     /// <summary>Loads the start scene, the gameplay scene if there is no start scene yet, or a named sandbox.</summary>
@@ -18,7 +20,13 @@ public static class GameScenes
     {
         if (sandbox is not null)
         {
-            runtime.Log.Error($"Unknown sandbox '{sandbox}'.");
+            if (SandboxRegistry.Find(sandbox) is not { } found)
+            {
+                runtime.Log.Error($"Unknown sandbox '{sandbox}'; there are: {SandboxRegistry.Names}.");
+                return;
+            }
+            runtime.Scenes.Register(SandboxRegistry.BuildIndex, found);
+            runtime.Scenes.LoadNow(SandboxRegistry.BuildIndex);
             return;
         }
         foreach (var index in new[] { StartScene, GameplayScene })

@@ -1,4 +1,5 @@
 using Skyhaul;
+using Skyhaul.Desktop;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Storage;
@@ -32,5 +33,17 @@ GameScenes.Register(runtime);
 if (options.Headless)
     return HeadlessRun.Run(runtime, options);
 
-log.Warning("This build has no window yet; running headless for the frames asked for.");
-return HeadlessRun.Run(runtime, options with { Frames = options.Frames ?? 1 });
+using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
+{
+    Width = options.Width,
+    Height = options.Height,
+    Fullscreen = options.Fullscreen,
+    Frames = options.Frames,
+    ScreenshotPath = options.Screenshot,
+    Stats = options.Stats,
+    ScreenshotDirectory = paths.ScreenshotDirectory,
+}, Console.Error);
+if (window is null)
+    return 1;
+GameScenes.LoadFirst(runtime, options.Sandbox);
+return window.Run();

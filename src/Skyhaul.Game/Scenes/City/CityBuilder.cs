@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Skyhaul.Engine;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Visuals;
+
+namespace Skyhaul.Game.Scenes.City;
+
+/// <summary>The city as scene objects, for the code that wires gameplay onto it.</summary>
+public sealed record CityObjects(
+    SceneObject Root,
+    IReadOnlyList<MeshRenderer> StaticMeshes,
+    SceneObject PropsRoot,
+    IReadOnlyList<SceneObject> Props,
+    IReadOnlyList<SceneObject> Landmarks);
+
+/// <summary>
+/// Puts a <see cref="CityLayout"/> into the scene: the merged static meshes, one object per loose
+/// street prop (layer <see cref="SmallPropsLayer"/>), a marker per landmark, and the sky, sun and fog.
+/// Colliders are added separately.
+/// </summary>
+public static class CityBuilder
+{
+    /// <summary>The layer of the loose street props, so that cameras can draw them only nearby.</summary>
+    public const int SmallPropsLayer = 8;
+
+    public const string SmallPropsLayerName = "SmallProps";
+
+    /// <summary>Sky at the horizon; the fog fades into it so the city's edge melts into the sky.</summary>
+    public static readonly Color32 SkyColor = new(163, 199, 232);
+
+    public const float FogStart = 260f;
+    public const float FogEnd = 1500f;
+
+    /// <summary>Far enough to see across the island and out to sea.</summary>
+    public const float ViewDistance = 2200f;
+
+    // Building the meshes takes a while; a reloaded scene with the same layout reuses them.
+    private static readonly ConditionalWeakTable<CityLayout, CityMeshSet> MeshSets = [];
+
+    private static readonly Material Opaque = new(Color32.White);
+    private static readonly Material Water = new(Color32.White, Shading.TransparentWater);
+
+    public static CityObjects Build(Runtime runtime, CityLayout layout, SceneObject parent)
+    {
+        var root = runtime.CreateObject("City", parent);
+        SetSkyAndLight(runtime);
+        var statics = AddStaticMeshes(runtime, layout, root);
+        var (propsRoot, props) = AddProps(runtime, layout, root);
+        var landmarks = AddLandmarks(runtime, layout, root);
+        return new CityObjects(root, statics, propsRoot, props, landmarks);
+    }
+
+    private static void SetSkyAndLight(Runtime runtime)
+    {
+        var world = VisualWorld.Of(runtime);
+        // Late-morning sun from the south-east: long enough shadows on facades, streets still bright.
+        world.Sun.SetAngles(elevationDegrees: 38f, headingDegrees: -35f);
+        world.Sun.Color = new Color32(255, 244, 222);
+        world.Sun.Ambient = new Color32(132, 146, 168);
+        world.Fog.Enabled = true;
+        world.Fog.Color = SkyColor;
+        world.Fog.Start = FogStart;
+        world.Fog.End = FogEnd;
+    }
+
+    private static List<MeshRenderer> AddStaticMeshes(Runtime runtime, CityLayout layout, SceneObject root)
+    {
+        var set = MeshSets.GetValue(layout, CityMeshes.Build);
+        var group = runtime.CreateObject("Static", root);
+        var renderers = new List<MeshRenderer>(set.Chunks.Count);
+        for (var i = 0; i < set.Chunks.Count; i++)
+        {
+            var chunk = set.Chunks[i];
+            var chunkObject = runtime.CreateObject($"{chunk.Material} {i}", group);
+            renderers.Add(chunkObject.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = chunk.Mesh;
+                r.Material = chunk.Material == CityMaterial.Water ? Water : Opaque;
+            }));
+        }
+        return renderers;
+    }
+
+    private static (SceneObject Root, List<SceneObject> Props) AddProps(Runtime runtime, CityLayout layout, SceneObject root)
+    {
+        var group = runtime.CreateObject("Props", root);
+        var props = new List<SceneObject>(layout.Props.Count);
+        for (var i = 0; i < layout.Props.Count; i++)
+        {
+            var prop = layout.Props[i];
+            var propObject = runtime.CreateObject($"{prop.Kind} {i}", group);
+            propObject.Layer = SmallPropsLayer;
+            propObject.Transform.SetPositionAndRotation(prop.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Heading));
+            propObject.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = CityMeshes.PropMesh(prop.Kind);
+                r.Material = Opaque;
+                r.CastsBlobShadow = true;
+            });
+            props.Add(propObject);
+        }
+        return (group, props);
+    }
+
+    private static List<SceneObject> AddLandmarks(Runtime runtime, CityLayout layout, SceneObject root)
+    {
+        var group = runtime.CreateObject("Landmarks", root);
+        var landmarks = new List<SceneObject>(layout.Landmarks.Count);
+        foreach (var landmark in layout.Landmarks)
+        {
+            var marker = runtime.CreateObject(landmark.Name, group);
+            marker.Transform.Position = landmark.Position;
+            landmarks.Add(marker);
+        }
+        return landmarks;
+    }
+}

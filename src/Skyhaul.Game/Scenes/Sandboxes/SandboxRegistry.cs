@@ -1,0 +1,26 @@
+namespace Skyhaul.Game.Scenes.Sandboxes;
+
+/// <summary>Every sandbox, found by name.</summary>
+public static class SandboxRegistry
+{
+    /// <summary>The build index a sandbox is loaded under; far from the game's own scenes.</summary>
+    public const int BuildIndex = 1000;
+
+    public static IReadOnlyList<ISandbox> All { get; } =
+    [
+        new CitySandbox("city", "The city from the street, with a free-flying camera.", CitySandbox.Viewpoint.Street),
+        new CitySandbox("city-air", "The city from the air, with a free-flying camera.", CitySandbox.Viewpoint.Air),
+    ];
+
+    public static ISandbox? Find(string name)
+    {
+        foreach (var sandbox in All)
+        {
+            if (string.Equals(sandbox.Name, name, StringComparison.OrdinalIgnoreCase))
+                return sandbox;
+        }
+        return null;
+    }
+
+    public static string Names => string.Join(", ", All.Select(s => s.Name));
+}
