@@ -515,6 +515,15 @@ public static class CityGenerator
             int perRow = Math.Max(1, (int)(length / Range(16, 21)));
             float lotLength = length / perRow;
             float rowDepth = depth * 0.5f;
+            // Back gardens meet in the middle of the block, at least 2 m behind every house; a few trees grow there.
+            float middle = rowsAlongX ? inner.CenterZ : inner.CenterX;
+            for (float t = (rowsAlongX ? inner.MinX : inner.MinZ) + 6; t < (rowsAlongX ? inner.MaxX : inner.MaxZ) - 6; t += Range(12, 24))
+            {
+                if (!Chance(0.6f)) continue;
+                var garden = rowsAlongX ? new Vector3(t, KerbHeight, middle + Range(-1, 1)) : new Vector3(middle + Range(-1, 1), KerbHeight, t);
+                AddTree(garden, Range(6, 10), Chance(0.3f) ? TreeKind.Conifer : TreeKind.Round);
+            }
+
             for (int row = 0; row < 2; row++)
             {
                 for (int k = 0; k < perRow; k++)

@@ -32,8 +32,8 @@ public static class CityMeshes
     private const float TileSize = 350;
     private const int TilesPerSide = 4;
     private const int WholeCityTile = TilesPerSide * TilesPerSide;
-    private const float MarkingY = 0.02f;
-    private const float FacadeOffset = 0.05f;
+    private const float MarkingY = 0.03f;
+    private const float FacadeOffset = 0.1f;
 
     private static readonly Lazy<Mesh>[] PropMeshes =
         [.. Enum.GetValues<PropKind>().Select(kind => new Lazy<Mesh>(() => BuildProp(kind)))];
@@ -105,7 +105,8 @@ public static class CityMeshes
             new Vector3(island.SizeX, depth, river.MinZ - island.MinZ), CityPalette.QuayStone, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
         walls.AddBox(new Vector3(0, layout.SeabedY * 0.5f, (island.MaxZ + river.MaxZ) * 0.5f),
             new Vector3(island.SizeX, depth, island.MaxZ - river.MaxZ), CityPalette.QuayStone, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
-        float sea = island.SizeX * 3;
+        // Far wider than the water zones, so the horizon is sea from anywhere the truck can fly.
+        float sea = island.SizeX * 8;
         walls.AddQuad(new Vector2(sea, sea), MeshTransform.At(0, layout.SeabedY + 0.01f, 0), CityPalette.Seabed);
         tiles.Whole(CityMaterial.Water).AddQuad(new Vector2(sea, sea), MeshTransform.At(0, layout.WaterSurfaceY, 0), CityPalette.Water);
     }
@@ -166,9 +167,14 @@ public static class CityMeshes
         float top = CityGenerator.KerbHeight;
         builder.AddBox(area.Center3(top * 0.5f), new Vector3(area.SizeX, top, area.SizeZ), CityPalette.Kerb,
             BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
-        builder.AddQuad(new Vector2(area.SizeX, area.SizeZ), MeshTransform.At(area.Center3(top)), CityPalette.Pavement);
 
+        // Ground surfaces tile the block top without overlapping: stacked coplanar quads flicker at a distance.
         var inner = block.Interior;
+        Surface(builder, new CityRect(area.MinX, area.MinZ, area.MaxX, inner.MinZ), top, CityPalette.Pavement);
+        Surface(builder, new CityRect(area.MinX, inner.MaxZ, area.MaxX, area.MaxZ), top, CityPalette.Pavement);
+        Surface(builder, new CityRect(area.MinX, inner.MinZ, inner.MinX, inner.MaxZ), top, CityPalette.Pavement);
+        Surface(builder, new CityRect(inner.MaxX, inner.MinZ, area.MaxX, inner.MaxZ), top, CityPalette.Pavement);
+
         var ground = block.District switch
         {
             District.Park => CityPalette.Grass,
@@ -178,19 +184,42 @@ public static class CityMeshes
             District.Harbour => CityPalette.Concrete,
             _ => CityPalette.Paving,
         };
-        builder.AddQuad(new Vector2(inner.SizeX, inner.SizeZ), MeshTransform.At(inner.Center3(top + 0.01f)), ground);
-        if (block.District == District.Park)
+        switch (block.District)
         {
-            builder.AddQuad(new Vector2(inner.SizeX, 6), MeshTransform.At(inner.Center3(top + 0.02f)), CityPalette.ParkPath);
-            builder.AddQuad(new Vector2(6, inner.SizeZ), MeshTransform.At(inner.Center3(top + 0.025f)), CityPalette.ParkPath);
-        }
-        else if (block.District == District.Coast)
-        {
-            bool alongX = inner.SizeX >= inner.SizeZ;
-            var promenade = alongX ? new Vector2(inner.SizeX, 5) : new Vector2(5, inner.SizeZ);
-            builder.AddQuad(promenade, MeshTransform.At(inner.Center3(top + 0.02f)), CityPalette.ParkPath);
+            case District.Park:
+                const float path = 3;
+                float cx = inner.CenterX, cz = inner.CenterZ;
+                Surface(builder, new CityRect(inner.MinX, inner.MinZ, cx - path, cz - path), top, ground);
+                Surface(builder, new CityRect(cx + path, inner.MinZ, inner.MaxX, cz - path), top, ground);
+                Surface(builder, new CityRect(inner.MinX, cz + path, cx - path, inner.MaxZ), top, ground);
+                Surface(builder, new CityRect(cx + path, cz + path, inner.MaxX, inner.MaxZ), top, ground);
+                Surface(builder, new CityRect(inner.MinX, cz - path, inner.MaxX, cz + path), top, CityPalette.ParkPath);
+                Surface(builder, new CityRect(cx - path, inner.MinZ, cx + path, cz - path), top, CityPalette.ParkPath);
+                Surface(builder, new CityRect(cx - path, cz + path, cx + path, inner.MaxZ), top, CityPalette.ParkPath);
+                break;
+            case District.Coast:
+                const float promenade = 2.5f;
+                if (inner.SizeX >= inner.SizeZ)
+                {
+                    Surface(builder, inner with { MaxZ = inner.CenterZ - promenade }, top, ground);
+                    Surface(builder, inner with { MinZ = inner.CenterZ - promenade, MaxZ = inner.CenterZ + promenade }, top, CityPalette.ParkPath);
+                    Surface(builder, inner with { MinZ = inner.CenterZ + promenade }, top, ground);
+                }
+                else
+                {
+                    Surface(builder, inner with { MaxX = inner.CenterX - promenade }, top, ground);
+                    Surface(builder, inner with { MinX = inner.CenterX - promenade, MaxX = inner.CenterX + promenade }, top, CityPalette.ParkPath);
+                    Surface(builder, inner with { MinX = inner.CenterX + promenade }, top, ground);
+                }
+                break;
+            default:
+                Surface(builder, inner, top, ground);
+                break;
         }
     }
+
+    private static void Surface(MeshBuilder builder, CityRect area, float y, Color32 color) =>
+        builder.AddQuad(new Vector2(area.SizeX, area.SizeZ), MeshTransform.At(area.Center3(y)), color);
 
     // ---- Buildings -------------------------------------------------------------------------------------
 
@@ -444,17 +473,17 @@ public static class CityMeshes
         float top = CityGenerator.KerbHeight;
         float a = (area.SizeX * 0.5f) - StadiumLayout.MidlineInset - (StadiumLayout.StandDepth * 0.5f);
         float b = (area.SizeZ * 0.5f) - StadiumLayout.MidlineInset - (StadiumLayout.StandDepth * 0.5f);
-        builder.AddCylinder(1, 0.04f, 32, new MeshTransform(area.Center3(top + 0.02f), Quaternion.Identity, new Vector3(a, 1, b)), CityPalette.Grass.Shade(1.05f));
+        builder.AddCylinder(1, 0.04f, 32, new MeshTransform(area.Center3(top + 0.05f), Quaternion.Identity, new Vector3(a, 1, b)), CityPalette.Grass.Shade(1.05f));
         float pitchX = a * 1.1f, pitchZ = b * 1.1f;
         var lines = CityPalette.MarkingWhite;
-        builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.Center3(top + 0.07f)), lines);
+        builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.Center3(top + 0.13f)), lines);
         foreach (float side in new[] { -0.5f, 0.5f })
         {
-            builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.CenterX, top + 0.07f, area.CenterZ + (pitchZ * side)), lines);
-            builder.AddQuad(new Vector2(0.3f, pitchZ), MeshTransform.At(area.CenterX + (pitchX * side), top + 0.07f, area.CenterZ), lines);
+            builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.CenterX, top + 0.13f, area.CenterZ + (pitchZ * side)), lines);
+            builder.AddQuad(new Vector2(0.3f, pitchZ), MeshTransform.At(area.CenterX + (pitchX * side), top + 0.13f, area.CenterZ), lines);
         }
         builder.AddTorus(MathF.Min(a, b) * 0.25f, 0.15f, 24, 4,
-            new MeshTransform(area.Center3(top + 0.07f), Quaternion.Identity, new Vector3(1, 0.1f, 1)), lines);
+            new MeshTransform(area.Center3(top + 0.13f), Quaternion.Identity, new Vector3(1, 0.1f, 1)), lines);
 
         int index = 0;
         foreach (var (center, size, heading) in StadiumLayout.StandSegments(area))
