@@ -77,9 +77,9 @@ public class CityMeshesTests(CityFixture city) : IClassFixture<CityFixture>
     {
         var other = CityMeshes.Build(city.Layouts[1]);
 
-        Assert.NotEqual(
-            city.Meshes.Chunks.Sum(c => c.Mesh.VertexCount) + city.Meshes.Chunks[0].Mesh.BoundsMax.X,
-            other.Chunks.Sum(c => c.Mesh.VertexCount) + other.Chunks[0].Mesh.BoundsMax.X);
+        var original = city.Meshes.Of(CityMaterial.Opaque).First();
+        var changed = other.Of(CityMaterial.Opaque).First();
+        Assert.False(original.PositionFloats.SequenceEqual(changed.PositionFloats));
     }
 
     public static TheoryData<PropKind> PropKinds => [.. Enum.GetValues<PropKind>()];

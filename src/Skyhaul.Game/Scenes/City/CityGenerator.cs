@@ -182,21 +182,13 @@ public static class CityGenerator
 
         private int[] PickBridgeLines()
         {
-            // Three crossings spread over the river, each on the inner line nearest its target.
+            // Three crossings spread over the river, each on the inner line nearest its target, avenues preferred.
             float[] targets = [-CityHalfSize * 0.45f, Range(-60, 60), CityHalfSize * 0.55f];
             var picked = new List<int>();
             foreach (float target in targets)
             {
-                int best = -1;
-                for (int i = 1; i < _xLines.Length - 1; i++)
-                {
-                    if (picked.Contains(i)) continue;
-                    float penalty = _xLines[i].Kind == RoadKind.Avenue ? 0 : 40;
-                    if (best < 0 || MathF.Abs(_xLines[i].Position - target) + penalty <
-                        MathF.Abs(_xLines[best].Position - target) + (_xLines[best].Kind == RoadKind.Avenue ? 0 : 40))
-                        best = i;
-                }
-                picked.Add(best);
+                float Cost(int i) => MathF.Abs(_xLines[i].Position - target) + (_xLines[i].Kind == RoadKind.Avenue ? 0 : 40);
+                picked.Add(Enumerable.Range(1, _xLines.Length - 2).Where(i => !picked.Contains(i)).MinBy(Cost));
             }
             picked.Sort();
             return [.. picked];
