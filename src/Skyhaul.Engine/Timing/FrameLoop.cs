@@ -23,6 +23,7 @@ public sealed class FrameLoop
     public IFramePass? Animation { get; set; }
     public IFramePass? Cameras { get; set; }
     public IFramePass? Visibility { get; set; }
+    public IFramePass? Audio { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 
     public int PhysicsStepsLastFrame { get; private set; }
@@ -41,7 +42,8 @@ public sealed class FrameLoop
         runtime.Sequences.ResumeDue();                      //    timed sequences
         Animation?.Run();                                   // 6. animation and IK,
         Cameras?.Run();                                     //    cameras,
-        Visibility?.Run();                                  //    visibility
+        Visibility?.Run();                                  //    visibility,
+        Audio?.Run();                                       //    sound
         Renderer?.Draw();                                   // 7. draw
         runtime.Sequences.ResumeEndOfFrame();               // 8. end-of-frame waits,
         runtime.Components.DestroyPending();                //    deferred destroys,
