@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Skyhaul.Engine.Scene;
 
@@ -5,7 +6,8 @@ namespace Skyhaul.Engine.Visuals;
 
 /// <summary>
 /// Makes a low-poly person about 1.75 m tall: a root at the feet with a <see cref="Figure"/> and
-/// an <see cref="Animator"/>, and one child object per joint, facing +Z.
+/// an <see cref="Animator"/>, and one child object per joint, facing +Z, each joint drawing its
+/// own body part. The parts' meshes are made once per style and shared by every figure.
 /// </summary>
 public static class FigureBuilder
 {
@@ -20,8 +22,11 @@ public static class FigureBuilder
     private const float ShoulderHeight = 0.47f;
     private const float ShoulderSpread = 0.21f;
     private const float NeckHeight = 0.55f;
+    private const int Segments = 8;
 
-    public static SceneObject Build(Runtime runtime, string name, SceneObject? parent = null)
+    private static readonly ConcurrentDictionary<FigureStyle, Mesh[]> MeshesByStyle = new();
+
+    public static SceneObject Build(Runtime runtime, string name, FigureStyle? style = null, SceneObject? parent = null)
     {
         var root = runtime.CreateObject(name, parent);
         var hips = Joint(runtime, "Hips", root, new Vector3(0f, HipsHeight, 0f));
@@ -62,8 +67,59 @@ public static class FigureBuilder
             figure.AnkleHeight = HipsHeight - HipJointDrop - UpperLegLength - LowerLegLength;
         });
         root.AddComponent<Animator>();
+
+        var meshes = MeshesByStyle.GetOrAdd(style ?? FigureStyle.Default, BuildMeshes);
+        SceneObject[] bones =
+        [
+            hips, torso, head, leftUpperArm, leftLowerArm, leftHand, rightUpperArm, rightLowerArm, rightHand,
+            leftUpperLeg, leftLowerLeg, leftFoot, rightUpperLeg, rightLowerLeg, rightFoot,
+        ];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var mesh = meshes[i];
+            var castsShadow = i == (int)FigureBone.Hips;
+            bones[i].AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = Material.WhiteLit;
+                r.CastsBlobShadow = castsShadow;
+            });
+        }
         return root;
     }
+
+    /// <summary>One mesh per bone, in <see cref="FigureBone"/> order, each hanging from its joint.</summary>
+    private static Mesh[] BuildMeshes(FigureStyle style)
+    {
+        var meshes = new Mesh[Figure.BoneCount];
+        meshes[(int)FigureBone.Hips] = new MeshBuilder()
+            .AddBox(new Vector3(0.32f, 0.18f, 0.19f), MeshTransform.At(0f, -0.03f, 0f), style.Trousers).Build();
+        meshes[(int)FigureBone.Torso] = new MeshBuilder()
+            .AddCylinder(0.15f, 0.5f, Segments, new MeshTransform(new Vector3(0f, 0.27f, 0f), Quaternion.Identity, new Vector3(1f, 1f, 0.65f)), style.Shirt, topRadius: 0.2f)
+            .Build();
+        meshes[(int)FigureBone.Head] = new MeshBuilder()
+            .AddCylinder(0.045f, 0.1f, Segments, MeshTransform.At(0f, 0.03f, 0f), style.Skin)
+            .AddSphere(0.11f, Segments + 2, 6, new MeshTransform(new Vector3(0f, 0.17f, 0f), Quaternion.Identity, new Vector3(0.9f, 1.05f, 1f)), style.Skin)
+            .AddSphere(0.115f, Segments + 2, 6, new MeshTransform(new Vector3(0f, 0.21f, -0.015f), Quaternion.Identity, new Vector3(0.95f, 0.7f, 1f)), style.Hair)
+            .Build();
+        var upperArm = Limb(0.052f, UpperArmLength, style.Shirt);
+        var lowerArm = Limb(0.043f, LowerArmLength, style.Skin);
+        var hand = new MeshBuilder().AddBox(new Vector3(0.06f, 0.1f, 0.04f), MeshTransform.At(0f, -0.05f, 0f), style.Skin).Build();
+        var upperLeg = Limb(0.07f, UpperLegLength, style.Trousers);
+        var lowerLeg = Limb(0.058f, LowerLegLength, style.Trousers);
+        var foot = new MeshBuilder().AddBox(new Vector3(0.1f, 0.08f, 0.25f), MeshTransform.At(0f, -0.005f, 0.055f), style.Shoes).Build();
+        meshes[(int)FigureBone.LeftUpperArm] = meshes[(int)FigureBone.RightUpperArm] = upperArm;
+        meshes[(int)FigureBone.LeftLowerArm] = meshes[(int)FigureBone.RightLowerArm] = lowerArm;
+        meshes[(int)FigureBone.LeftHand] = meshes[(int)FigureBone.RightHand] = hand;
+        meshes[(int)FigureBone.LeftUpperLeg] = meshes[(int)FigureBone.RightUpperLeg] = upperLeg;
+        meshes[(int)FigureBone.LeftLowerLeg] = meshes[(int)FigureBone.RightLowerLeg] = lowerLeg;
+        meshes[(int)FigureBone.LeftFoot] = meshes[(int)FigureBone.RightFoot] = foot;
+        return meshes;
+    }
+
+    /// <summary>A rounded segment from the joint down to the next one, overlapping both a little.</summary>
+    private static Mesh Limb(float radius, float length, Color32 color) =>
+        new MeshBuilder().AddCapsule(radius, length + radius, Segments, 2, MeshTransform.At(0f, -length / 2f, 0f), color).Build();
 
     private static SceneObject Joint(Runtime runtime, string name, SceneObject parent, Vector3 localPosition)
     {
