@@ -1,7 +1,10 @@
 using System.Globalization;
 using Raylib_cs;
+using Skyhaul.Desktop.Audio;
+using Skyhaul.Desktop.Particles;
 using Skyhaul.Desktop.Rendering;
 using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
 
 namespace Skyhaul.Desktop;
 
@@ -16,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
+    private readonly ParticleLayer _particles;
     private bool _screenshotRequested;
     private bool _closed;
 
@@ -25,6 +29,9 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         Renderer = new SceneRenderer(runtime);
         runtime.Loop.Renderer = Renderer;
+        _particles = new ParticleLayer(runtime, Renderer);
+        Renderer.Add(_particles);
+        AudioSystem.Of(runtime).Backend = RaylibAudioBackend.TryOpen(runtime.Log);
     }
 
     public SceneRenderer Renderer { get; }
@@ -155,6 +162,7 @@ public sealed class DesktopHost : IDisposable
             return;
         _closed = true;
         _runtime.Loop.Renderer = null;
+        _particles.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }
