@@ -78,6 +78,10 @@ public sealed class Animator : Component
 
     public void SetIkPosition(IkGoal goal, Vector3 position) => _goals[(int)goal].Position = position;
 
+    /// <summary>
+    /// The world rotation the hand or foot takes at full weight. A hand at the figure's own rotation
+    /// hangs fingers down with the palm inwards; a foot at the figure's own rotation points its toes forward.
+    /// </summary>
     public void SetIkRotation(IkGoal goal, Quaternion rotation) => _goals[(int)goal].Rotation = Quaternion.Normalize(rotation);
 
     public void SetIkPositionWeight(IkGoal goal, float weight) => _goals[(int)goal].PositionWeight = Math.Clamp(weight, 0f, 1f);
