@@ -89,11 +89,7 @@ public sealed class ParticleSystem : Component
     public Matrix4x4 ParticleToWorld =>
         SimulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : Transform.LocalToWorld;
 
-    protected internal override void OnCreated()
-    {
-        _random = RandomSeed != 0 ? RandomSeed : NextSeed();
-        EnsurePool();
-    }
+    protected internal override void OnCreated() => EnsurePool();
 
     protected internal override void OnActivated()
     {
@@ -270,6 +266,8 @@ public sealed class ParticleSystem : Component
     {
         // xorshift32: cheap, and a fixed seed gives the same particles every run.
         var x = _random;
+        if (x == 0)
+            x = RandomSeed != 0 ? RandomSeed : NextSeed();
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
