@@ -75,5 +75,6 @@ public sealed class FrameLoop
             }
             PhysicsStepsLastFrame++;
         }
+        Physics?.Interpolate((float)(_physicsTimeOwed / Time.FixedDeltaTime));
     }
 }

@@ -7,6 +7,9 @@ public interface IPhysicsSimulation
 
     /// <summary>Trigger and collision callbacks of the step just taken.</summary>
     void DispatchEvents();
+
+    /// <summary>Once a frame after its steps: <paramref name="stepFraction"/> of the next step has already passed.</summary>
+    void Interpolate(float stepFraction);
 }
 
 /// <summary>A pass of the frame's late stage (animation and IK, cameras, visibility).</summary>
