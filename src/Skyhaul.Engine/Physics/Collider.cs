@@ -1,0 +1,102 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skyhaul.Engine.Scene;
+
+namespace Skyhaul.Engine.Physics;
+
+/// <summary>
+/// A solid or trigger volume on a scene object. It belongs to the nearest physics body on its object
+/// or above it, and is static geometry when there is none. A disabled collider, or one on an inactive
+/// object, is not in the world.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
+    public bool IsTrigger;
+
+    /// <summary>The body whose rigid body carries this collider; null for static geometry.</summary>
+    public PhysicsBody? AttachedBody { get; internal set; }
+
+    /// <summary>World-space bounds of the collider at its object's current pose.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    internal int Id { get; set; } = -1;
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>The collider's own static rigid body when no physics body carries it.</summary>
+    internal RigidBody? StaticBody { get; set; }
+
+    internal bool IsPending { get; set; }
+    internal int SeenTransformVersion { get; set; }
+    internal bool AppliedIsTrigger { get; set; }
+
+    /// <summary>Pose of the collider's volume in the frame of its owning body's transform.</summary>
+    internal Vector3 LocalCenter { get; set; }
+    internal Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>True when the shape differs from what the world holds (size, centre, trigger flag).</summary>
+    internal abstract bool ShapeChanged { get; }
+
+    internal abstract ColliderShape CreateShape(Vector3 translation, Quaternion rotation);
+
+    /// <summary>World centre and rotation of the volume.</summary>
+    internal abstract void GetWorldPose(out Vector3 center, out Quaternion rotation);
+
+    /// <summary>Half extents of the volume in world units.</summary>
+    internal abstract Vector3 WorldHalfExtents { get; }
+
+    protected internal override void OnActivated() => PhysicsWorld.Of(Runtime).AddCollider(this);
+
+    protected internal override void OnDeactivated() => Runtime.Services.Get<PhysicsWorld>()?.RemoveCollider(this);
+}
+
+/// <summary>A box, <see cref="Size"/> across, centred at <see cref="Center"/> in its object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+
+    private Vector3 _appliedCenter;
+    private Vector3 _appliedSize;
+    private Vector3 _appliedScale;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            GetWorldPose(out var center, out var rotation);
+            return JitterMath.BoxBounds(center, rotation, WorldHalfExtents);
+        }
+    }
+
+    internal override Vector3 WorldHalfExtents => Vector3.Abs(Size * Transform.LossyScale) * 0.5f;
+
+    internal override bool ShapeChanged =>
+        _appliedCenter != Center || _appliedSize != Size || _appliedScale != Transform.LossyScale || AppliedIsTrigger != IsTrigger;
+
+    internal override void GetWorldPose(out Vector3 center, out Quaternion rotation)
+    {
+        var transform = Transform;
+        center = transform.TransformPoint(Center);
+        rotation = transform.Rotation;
+    }
+
+    internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
+    {
+        _appliedCenter = Center;
+        _appliedSize = Size;
+        _appliedScale = Transform.LossyScale;
+        AppliedIsTrigger = IsTrigger;
+        var size = Vector3.Max(WorldHalfExtents * 2f, new Vector3(1e-4f));
+        return new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
+    }
+}
+
+/// <summary>The Jitter2 shape of one collider, placed in its rigid body's frame.</summary>
+internal sealed class ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
+    : TransformedShape(shape, translation, rotation)
+{
+    public Collider Owner { get; } = owner;
+}
