@@ -32,8 +32,9 @@ public sealed class Panel : UiElement
     public Panel() => BlocksPointer = true;
 }
 
-/// <summary>Shows a picture as it is, stretched over the rectangle.</summary>
+/// <summary>Shows a camera's render target (the minimap's view), or else a picture, stretched over the rectangle.</summary>
 public sealed class RawImage : UiElement
 {
+    public RenderTexture? Texture;
     public Picture? Picture;
 }

@@ -231,8 +231,10 @@ public sealed class UiSystem : IFramePass
         }
         _pointersGone.Clear();
 
-        foreach (var touch in touches)
+        // By index: the list is reached through an interface, whose enumerator would allocate.
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             _pointers.TryGetValue(touch.Id, out var claim);
             var held = claim.Button;
             switch (touch.Phase)
