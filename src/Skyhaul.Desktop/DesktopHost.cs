@@ -1,8 +1,10 @@
 using System.Globalization;
 using Raylib_cs;
 using Skyhaul.Desktop.Audio;
+using Skyhaul.Desktop.Input;
 using Skyhaul.Desktop.Particles;
 using Skyhaul.Desktop.Rendering;
+using Skyhaul.Desktop.Ui;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Audio;
 
@@ -20,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly FrameStats _stats = new();
     private readonly ParticleLayer _particles;
+    private readonly UiLayer _ui;
     private bool _screenshotRequested;
     private bool _closed;
 
@@ -32,6 +35,9 @@ public sealed class DesktopHost : IDisposable
         _particles = new ParticleLayer(runtime, Renderer);
         Renderer.Add(_particles);
         AudioSystem.Of(runtime).Backend = RaylibAudioBackend.TryOpen(runtime.Log);
+        runtime.Input.Device = new RaylibInput();
+        _ui = new UiLayer(runtime, Renderer.RenderTextures);
+        Renderer.Add(_ui);
     }
 
     public SceneRenderer Renderer { get; }
@@ -163,6 +169,9 @@ public sealed class DesktopHost : IDisposable
         _closed = true;
         _runtime.Loop.Renderer = null;
         _particles.Dispose();
+        _runtime.Input.Device = null;
+        Renderer.Remove(_ui);
+        _ui.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

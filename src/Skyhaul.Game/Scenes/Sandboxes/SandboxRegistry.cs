@@ -11,6 +11,7 @@ public static class SandboxRegistry
         new CitySandbox("city", "The city from the street, with a free-flying camera.", CitySandbox.Viewpoint.Street),
         new CitySandbox("city-air", "The city from the air, with a free-flying camera.", CitySandbox.Viewpoint.Air),
         new EffectsSandbox(),
+        new UiSandbox(),
     ];
 
     public static ISandbox? Find(string name)
