@@ -2,19 +2,29 @@ using System.Globalization;
 
 namespace Skyhaul.Desktop;
 
-/// <summary>Frame times and draw calls of a windowed run, summed up in one line at its end.</summary>
+/// <summary>
+/// Frame times and draw calls of a windowed run, summed up in one line at its end. The first
+/// frames compile shaders and upload meshes; they are counted but not timed.
+/// </summary>
 public sealed class FrameStats
 {
+    public const int UntimedFrames = 10;
+
     private readonly List<double> _frameMilliseconds = new(4096);
     private readonly List<double> _workMilliseconds = new(4096);
     private long _drawCalls;
 
-    public int FrameCount => _frameMilliseconds.Count;
+    public int FrameCount { get; private set; }
+
+    public int TimedFrameCount => _frameMilliseconds.Count;
 
     /// <param name="frameSeconds">From the start of one frame to the start of the next, waits included.</param>
     /// <param name="workSeconds">The part of it spent updating and drawing, without waiting for the frame cap.</param>
     public void Add(double frameSeconds, double workSeconds, int drawCalls)
     {
+        FrameCount++;
+        if (FrameCount <= UntimedFrames)
+            return;
         _frameMilliseconds.Add(frameSeconds * 1000.0);
         _workMilliseconds.Add(workSeconds * 1000.0);
         _drawCalls += drawCalls;
@@ -22,13 +32,13 @@ public sealed class FrameStats
 
     public double MedianFrameMilliseconds => Percentile(_frameMilliseconds, 0.5);
     public double P99FrameMilliseconds => Percentile(_frameMilliseconds, 0.99);
-    public double DrawCallsPerFrame => FrameCount == 0 ? 0 : (double)_drawCalls / FrameCount;
+    public double DrawCallsPerFrame => TimedFrameCount == 0 ? 0 : (double)_drawCalls / TimedFrameCount;
 
     public string Summary()
     {
         var median = MedianFrameMilliseconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames={FrameCount} median={median:0.00} ms ({(median > 0 ? 1000.0 / median : 0):0.0} fps) p99={P99FrameMilliseconds:0.00} ms " +
+            $"frames={FrameCount} timed={TimedFrameCount} median={median:0.00} ms ({(median > 0 ? 1000.0 / median : 0):0.0} fps) p99={P99FrameMilliseconds:0.00} ms " +
             $"work median={Percentile(_workMilliseconds, 0.5):0.00} ms p99={Percentile(_workMilliseconds, 0.99):0.00} ms " +
             $"draw calls/frame={DrawCallsPerFrame:0.0}");
     }

@@ -11,6 +11,9 @@ namespace Skyhaul.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Lighting is worked out per vertex: the city's faces are flat, so that is exact for them and
+    // leaves the software rasteriser little to do per pixel. Fog and the water glint depend on the
+    // distance to the eye, which varies across the large ground triangles, so they stay per pixel.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,15 +21,25 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 viewProjection;
         uniform mat4 model;
+        uniform vec4 materialColor;
+        uniform float shading;
+        uniform vec3 towardsSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 color;
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            vec4 base = vertexColor * materialColor;
+            float sun = max(dot(n, towardsSun), 0.0);
+            // Faces turned to the sky get a little more of the ambient light than walls and undersides.
+            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun;
+            color = vec4(shading > 0.5 && shading < 1.5 ? base.rgb : base.rgb * light, base.a);
             worldPosition = world.xyz;
-            worldNormal = mat3(model) * vertexNormal;
-            color = vertexColor;
+            worldNormal = n;
             gl_Position = viewProjection * world;
         }
         """;
@@ -36,33 +49,25 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 color;
-        uniform vec4 materialColor;
         uniform float shading;
         uniform vec3 towardsSun;
         uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = color * materialColor;
-            vec3 n = normalize(worldNormal);
-            float sun = max(dot(n, towardsSun), 0.0);
-            // Faces turned to the sky get a little more of the ambient light than walls and undersides.
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 lit = base.rgb * (ambient + sunColor * sun);
-            vec3 rgb = shading < 0.5 ? lit : (shading < 1.5 ? base.rgb : lit);
+            vec3 rgb = color.rgb;
             vec3 toEye = cameraPosition - worldPosition;
             float distance = length(toEye);
             if (shading > 1.5)
             {
-                vec3 mirrored = reflect(-towardsSun, n);
+                vec3 mirrored = reflect(-towardsSun, normalize(worldNormal));
                 rgb += sunColor * pow(max(dot(mirrored, toEye / max(distance, 0.0001)), 0.0), 48.0) * 0.6;
             }
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(rgb, fogColor.rgb, fog), base.a);
+            finalColor = vec4(mix(rgb, fogColor.rgb, fog), color.a);
         }
         """;
 

@@ -27,6 +27,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<IWorldLayer> _worldLayers = [];
     private readonly List<IScreenLayer> _screenLayers = [];
     private readonly List<MeshRenderer> _water = [];
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private float[] _opaqueDistances = new float[256];
     private readonly Vector2[] _shadowRing = new Vector2[ShadowSegments + 1];
 
     public SceneRenderer(Runtime runtime)
@@ -131,26 +133,50 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawMeshes(EngineCamera camera, Matrix4x4 viewProjection, Vector3 eye)
     {
-        var visible = camera.VisibleRenderers;
-        _water.Clear();
+        var count = SortOpaqueNearestFirst(camera.VisibleRenderers, eye);
         _shader.Begin(viewProjection, eye, _world.Sun, _world.Fog);
         EngineMaterial? current = null;
+        for (var i = 0; i < count; i++)
+        {
+            var renderer = _opaque[i];
+            DrawOne(renderer.Mesh!, renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
+        }
+        Array.Clear(_opaque, 0, count);
+        Rlgl.DisableVertexArray();
+        LitShader.End();
+    }
+
+    /// <summary>
+    /// Puts the solid renderers nearest first, so that the depth test spares the rasteriser the pixels
+    /// hidden behind them, and sets the water aside for later.
+    /// </summary>
+    private int SortOpaqueNearestFirst(IReadOnlyList<MeshRenderer> visible, Vector3 eye)
+    {
+        _water.Clear();
+        if (_opaque.Length < visible.Count)
+        {
+            _opaque = new MeshRenderer[visible.Count * 2];
+            _opaqueDistances = new float[visible.Count * 2];
+        }
+        var count = 0;
         for (var i = 0; i < visible.Count; i++)
         {
             var renderer = visible[i];
             // A callback of this frame's visibility pass may have switched it off since.
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is not { } mesh)
+            if (!renderer.IsActiveAndEnabled || renderer.Mesh is null)
                 continue;
-            var material = renderer.Material ?? EngineMaterial.WhiteLit;
-            if (material.Shading == Shading.TransparentWater)
+            if (renderer.Material?.Shading == Shading.TransparentWater)
             {
                 _water.Add(renderer);
                 continue;
             }
-            DrawOne(mesh, material, renderer.Transform.LocalToWorld, ref current);
+            var bounds = renderer.WorldBounds;
+            _opaque[count] = renderer;
+            _opaqueDistances[count] = Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye);
+            count++;
         }
-        Rlgl.DisableVertexArray();
-        LitShader.End();
+        Array.Sort(_opaqueDistances, _opaque, 0, count);
+        return count;
     }
 
     private void DrawWater(Matrix4x4 viewProjection, Vector3 eye)

@@ -26,6 +26,17 @@ public static class CityBuilder
 
     public const string SmallPropsLayerName = "SmallProps";
 
+    /// <summary>How far away street props are still worth drawing.</summary>
+    public const float SmallPropsDrawDistance = 150f;
+
+    /// <summary>The layer of the trees' meshes, so that cameras can leave out far tiles of trees.</summary>
+    public const int FoliageLayer = 9;
+
+    public const string FoliageLayerName = "Foliage";
+
+    /// <summary>Beyond this the trees are mostly fog; a tile of them further away is not drawn.</summary>
+    public const float FoliageDrawDistance = 700f;
+
     /// <summary>Sky at the horizon; the fog fades into it so the city's edge melts into the sky.</summary>
     public static readonly Color32 SkyColor = new(163, 199, 232);
 
@@ -73,6 +84,8 @@ public static class CityBuilder
         {
             var chunk = set.Chunks[i];
             var chunkObject = runtime.CreateObject($"{chunk.Material} {i}", group);
+            if (chunk.Material == CityMaterial.Foliage)
+                chunkObject.Layer = FoliageLayer;
             renderers.Add(chunkObject.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = chunk.Mesh;

@@ -12,6 +12,7 @@ public static class SandboxRegistry
         new CitySandbox("city-air", "The city from the air, with a free-flying camera.", CitySandbox.Viewpoint.Air),
         new EffectsSandbox(),
         new UiSandbox(),
+        new AxesSandbox(),
     ];
 
     public static ISandbox? Find(string name)
