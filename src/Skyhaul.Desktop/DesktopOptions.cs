@@ -16,9 +16,6 @@ public sealed record DesktopOptions
     /// <summary>Print frame-time statistics at exit.</summary>
     public bool Stats { get; init; }
 
-    /// <summary>Wait for the display and hold 60 frames per second; off only to measure how fast frames can go.</summary>
-    public bool CapFrameRate { get; init; } = true;
-
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotDirectory { get; init; } = ".";
 

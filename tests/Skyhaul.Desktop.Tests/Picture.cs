@@ -77,4 +77,15 @@ public sealed class Picture
 
     public static bool Near((byte R, byte G, byte B) pixel, (byte R, byte G, byte B) colour, int tolerance) =>
         Math.Abs(pixel.R - colour.R) <= tolerance && Math.Abs(pixel.G - colour.G) <= tolerance && Math.Abs(pixel.B - colour.B) <= tolerance;
+
+    /// <summary>Whether the pixel lies within <paramref name="tolerance"/> of the straight fade from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static bool NearSegment((byte R, byte G, byte B) pixel, (byte R, byte G, byte B) from, (byte R, byte G, byte B) to, float tolerance)
+    {
+        var p = new System.Numerics.Vector3(pixel.R, pixel.G, pixel.B);
+        var a = new System.Numerics.Vector3(from.R, from.G, from.B);
+        var b = new System.Numerics.Vector3(to.R, to.G, to.B);
+        var along = b - a;
+        var t = Math.Clamp(System.Numerics.Vector3.Dot(p - a, along) / along.LengthSquared(), 0f, 1f);
+        return System.Numerics.Vector3.Distance(p, a + (along * t)) <= tolerance;
+    }
 }

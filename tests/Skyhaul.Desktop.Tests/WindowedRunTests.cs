@@ -14,6 +14,10 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
 
     private static (byte, byte, byte) Rgb(Color32 colour) => (colour.R, colour.G, colour.B);
 
+    /// <summary>A colour of the sky: on the fade from the horizon colour to the zenith colour.</summary>
+    private static bool IsSky((byte R, byte G, byte B) pixel) =>
+        Picture.NearSegment(pixel, Rgb(CityBuilder.SkyColor), Rgb(CityBuilder.ZenithColor), 16);
+
     private Picture RunAndCapture(string sandbox)
     {
         Assert.True(display.Display is not null, "Xvfb is installed but no display could be started.");
@@ -33,8 +37,6 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
     public void The_city_seen_from_the_air_has_sky_above_and_the_city_below()
     {
         var picture = RunAndCapture("city-air");
-        var sky = Rgb(CityBuilder.SkyColor);
-        bool IsSky((byte R, byte G, byte B) pixel) => Picture.Near(pixel, sky, 24);
         bool IsBlack((byte R, byte G, byte B) pixel) => pixel.R + pixel.G + pixel.B < 30;
 
         Assert.True(picture.DistinctColours() > 500, $"Only {picture.DistinctColours()} colours: the city was not drawn.");
@@ -49,8 +51,6 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
     public void The_city_seen_from_the_street_is_a_busy_picture_with_the_road_below()
     {
         var picture = RunAndCapture("city");
-        var sky = Rgb(CityBuilder.SkyColor);
-        bool IsSky((byte R, byte G, byte B) pixel) => Picture.Near(pixel, sky, 24);
 
         Assert.True(picture.DistinctColours() > 100, $"Only {picture.DistinctColours()} colours: the city was not drawn.");
         Assert.True(picture.Share(0, picture.Height / 3, IsSky) > 0.02, "No sky between the buildings.");

@@ -110,6 +110,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         var clear = camera.ClearColor;
         Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+        DrawSkyGradient(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -129,6 +130,31 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         if (target is not null)
             Raylib.EndTextureMode();
+    }
+
+    /// <summary>Fades the sky from the horizon colour up to the zenith colour, above where the horizon lies on screen.</summary>
+    private static void DrawSkyGradient(EngineCamera camera)
+    {
+        if (camera.ZenithColor is not { } zenith || camera.Orthographic)
+            return;
+        var size = camera.PixelSize;
+        var forward = camera.Transform.Forward;
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        float horizon;
+        if (level.LengthSquared() < 1e-6f)
+        {
+            horizon = forward.Y > 0 ? size.Y : 0f;
+        }
+        else
+        {
+            var far = camera.Transform.Position + (Vector3.Normalize(level) * camera.FarClip);
+            horizon = Math.Clamp(camera.WorldToScreenPoint(far).Y, 0f, size.Y);
+        }
+        if (horizon < 1f)
+            return;
+        var clear = camera.ClearColor;
+        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)MathF.Ceiling(horizon),
+            new Color(zenith.R, zenith.G, zenith.B, zenith.A), new Color(clear.R, clear.G, clear.B, clear.A));
     }
 
     private void DrawMeshes(EngineCamera camera, Matrix4x4 viewProjection, Vector3 eye)

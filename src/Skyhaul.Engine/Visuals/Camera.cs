@@ -36,8 +36,11 @@ public sealed class Camera : Component
 
     public RenderTexture? TargetTexture;
 
-    /// <summary>The colour the view is cleared to before drawing: the sky.</summary>
+    /// <summary>The colour the view is cleared to before drawing: the sky at the horizon.</summary>
     public Color32 ClearColor = new(150, 190, 230);
+
+    /// <summary>When set, a perspective view's sky fades from <see cref="ClearColor"/> at the horizon to this overhead.</summary>
+    public Color32? ZenithColor;
 
     private readonly List<MeshRenderer> _visible = [];
     private Frustum _frustum;

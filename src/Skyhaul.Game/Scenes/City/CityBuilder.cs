@@ -40,6 +40,9 @@ public static class CityBuilder
     /// <summary>Sky at the horizon; the fog fades into it so the city's edge melts into the sky.</summary>
     public static readonly Color32 SkyColor = new(163, 199, 232);
 
+    /// <summary>Sky overhead, a deeper blue than at the horizon.</summary>
+    public static readonly Color32 ZenithColor = new(84, 140, 214);
+
     public const float FogStart = 260f;
     public const float FogEnd = 1500f;
 

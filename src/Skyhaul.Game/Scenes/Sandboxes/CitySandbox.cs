@@ -38,6 +38,7 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
             c.NearClip = 0.3f;
             c.FarClip = CityBuilder.ViewDistance;
             c.ClearColor = CityBuilder.SkyColor;
+            c.ZenithColor = CityBuilder.ZenithColor;
             // As the game's own cameras do: the little street props only matter close by.
             c.LayerCullDistances[CityBuilder.SmallPropsLayer] = CityBuilder.SmallPropsDrawDistance;
             c.LayerCullDistances[CityBuilder.FoliageLayer] = CityBuilder.FoliageDrawDistance;
