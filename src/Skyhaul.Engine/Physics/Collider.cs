@@ -29,6 +29,10 @@ public abstract class Collider : Component
     internal RigidBody? StaticBody { get; set; }
 
     internal bool IsPending { get; set; }
+    internal int StaticIndex { get; set; } = -1;
+
+    /// <summary>Half extents the world's shape was made with (the trigger pass reads these).</summary>
+    internal Vector3 ShapeHalfExtents { get; set; }
     internal int SeenTransformVersion { get; set; }
     internal bool AppliedIsTrigger { get; set; }
 
@@ -36,16 +40,29 @@ public abstract class Collider : Component
     internal Vector3 LocalCenter { get; set; }
     internal Quaternion LocalRotation { get; set; } = Quaternion.Identity;
 
-    /// <summary>True when the shape differs from what the world holds (size, centre, trigger flag).</summary>
+    /// <summary>True when the fields differ from what the world holds (size, centre, trigger flag).</summary>
     internal abstract bool ShapeChanged { get; }
+
+    /// <summary>True when the object's scale differs from the one the shape was made with; only a transform change can cause it.</summary>
+    internal abstract bool ScaleChanged { get; }
 
     internal abstract ColliderShape CreateShape(Vector3 translation, Quaternion rotation);
 
     /// <summary>World centre and rotation of the volume.</summary>
     internal abstract void GetWorldPose(out Vector3 center, out Quaternion rotation);
 
-    /// <summary>Half extents of the volume in world units.</summary>
+    /// <summary>Half extents of the volume (of its bounding box, for a wedge) in world units.</summary>
     internal abstract Vector3 WorldHalfExtents { get; }
+
+    /// <summary>The volume in world units, which weighs the collider in its body's centre of mass.</summary>
+    internal virtual float Volume
+    {
+        get
+        {
+            var half = WorldHalfExtents;
+            return 8f * half.X * half.Y * half.Z;
+        }
+    }
 
     protected internal override void OnActivated() => PhysicsWorld.Of(Runtime).AddCollider(this);
 
@@ -73,8 +90,9 @@ public sealed class BoxCollider : Collider
 
     internal override Vector3 WorldHalfExtents => Vector3.Abs(Size * Transform.LossyScale) * 0.5f;
 
-    internal override bool ShapeChanged =>
-        _appliedCenter != Center || _appliedSize != Size || _appliedScale != Transform.LossyScale || AppliedIsTrigger != IsTrigger;
+    internal override bool ShapeChanged => _appliedCenter != Center || _appliedSize != Size || AppliedIsTrigger != IsTrigger;
+
+    internal override bool ScaleChanged => _appliedScale != Transform.LossyScale;
 
     internal override void GetWorldPose(out Vector3 center, out Quaternion rotation)
     {
@@ -89,8 +107,64 @@ public sealed class BoxCollider : Collider
         _appliedSize = Size;
         _appliedScale = Transform.LossyScale;
         AppliedIsTrigger = IsTrigger;
-        var size = Vector3.Max(WorldHalfExtents * 2f, new Vector3(1e-4f));
+        ShapeHalfExtents = WorldHalfExtents;
+        var size = Vector3.Max(ShapeHalfExtents * 2f, new Vector3(1e-4f));
         return new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
+    }
+}
+
+/// <summary>
+/// A wedge: the box <see cref="Size"/> across cut by a slope that rises from the bottom edge at local
+/// −Z to the top edge at local +Z, with a flat bottom and an upright face at +Z. Ramps and terraces.
+/// Trigger overlaps treat it as its bounding box.
+/// </summary>
+public sealed class WedgeCollider : Collider
+{
+    public Vector3 Center;
+    public Vector3 Size = Vector3.One;
+
+    private Vector3 _appliedCenter;
+    private Vector3 _appliedSize;
+    private Vector3 _appliedScale;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            GetWorldPose(out var center, out var rotation);
+            return JitterMath.BoxBounds(center, rotation, WorldHalfExtents);
+        }
+    }
+
+    internal override Vector3 WorldHalfExtents => Vector3.Abs(Size * Transform.LossyScale) * 0.5f;
+
+    internal override float Volume => base.Volume * 0.5f;
+
+    internal override bool ShapeChanged => _appliedCenter != Center || _appliedSize != Size || AppliedIsTrigger != IsTrigger;
+
+    internal override bool ScaleChanged => _appliedScale != Transform.LossyScale;
+
+    internal override void GetWorldPose(out Vector3 center, out Quaternion rotation)
+    {
+        var transform = Transform;
+        center = transform.TransformPoint(Center);
+        rotation = transform.Rotation;
+    }
+
+    internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
+    {
+        _appliedCenter = Center;
+        _appliedSize = Size;
+        _appliedScale = Transform.LossyScale;
+        AppliedIsTrigger = IsTrigger;
+        ShapeHalfExtents = WorldHalfExtents;
+        var h = Vector3.Max(ShapeHalfExtents, new Vector3(5e-5f));
+        Span<JVector> corners =
+        [
+            new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z),
+            new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z),
+        ];
+        return new ColliderShape(this, new PointCloudShape(corners), translation.ToJ(), rotation.ToJMatrix());
     }
 }
 

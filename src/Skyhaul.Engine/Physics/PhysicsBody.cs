@@ -68,6 +68,12 @@ public sealed class PhysicsBody : Component
     internal Quaternion MoveTargetRotation { get; set; } = Quaternion.Identity;
     internal bool SleepRequested { get; set; }
 
+    /// <summary>Steps during which the body may not fall asleep, after something woke it.</summary>
+    internal int KeepAwakeSteps { get; set; }
+
+    /// <summary>Jitter2's own speeds below which the body may fall asleep.</summary>
+    internal (float Angular, float Linear) SleepThresholds { get; set; }
+
     public Vector3 Velocity
     {
         get => Rigid is null ? StoredVelocity : Rigid.Velocity.ToNumerics();
@@ -171,6 +177,12 @@ public sealed class PhysicsBody : Component
     public void Sleep()
     {
         SleepRequested = true;
+        if (KeepAwakeSteps > 0)
+        {
+            KeepAwakeSteps = 0;
+            if (Rigid is not null)
+                Rigid.DeactivationThreshold = SleepThresholds;
+        }
         if (Rigid is { MotionType: not MotionType.Static })
         {
             Rigid.Velocity = default;
@@ -182,8 +194,19 @@ public sealed class PhysicsBody : Component
     public void WakeUp()
     {
         SleepRequested = false;
-        if (Rigid is { MotionType: not MotionType.Static })
-            Rigid.SetActivationState(true);
+        KeepAwake();
+    }
+
+    /// <summary>
+    /// Wakes the body and keeps it awake for a while: a body at rest that is woken (gravity switched
+    /// on, a push) would otherwise fall asleep again before it has picked up speed.
+    /// </summary>
+    internal void KeepAwake()
+    {
+        if (Rigid is not { MotionType: not MotionType.Static } rigid || SleepRequested)
+            return;
+        KeepAwakeSteps = PhysicsWorld.KeepAwakeStepCount;
+        rigid.SetActivationState(true);
     }
 
     /// <summary>Kinematic: moves there over the next step, pushing what is in the way. Otherwise: puts the body there.</summary>
@@ -201,8 +224,11 @@ public sealed class PhysicsBody : Component
 
     private void WakeIfPushed(Vector3 push)
     {
-        if (push != Vector3.Zero && IsSleeping && Rigid is { MotionType: not MotionType.Static })
-            WakeUp();
+        if (push != Vector3.Zero && Rigid is { MotionType: not MotionType.Static })
+        {
+            SleepRequested = false;
+            KeepAwake();
+        }
     }
 
     internal Vector3 MaskLinear(Vector3 v) => new(

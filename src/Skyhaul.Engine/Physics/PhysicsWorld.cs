@@ -17,16 +17,20 @@ namespace Skyhaul.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 {
-    /// <summary>Jitter2 wants steps of 1/100 s or less; a fixed step of 0.02 s runs as two.</summary>
+    /// <summary>Jitter2's solver wants steps of 1/100 s or less; a fixed step of 0.02 s solves in two substeps.</summary>
     public const int SubstepsPerStep = 2;
+
+    /// <summary>Half a second without sleep after a body is woken.</summary>
+    internal const int KeepAwakeStepCount = 25;
 
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
-    private readonly List<Collider> _staticColliders = [];
+    private readonly StaticColliders _staticColliders = new();
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<WheelCollider> _wheels = [];
     private readonly List<Collider> _scratchColliders = [];
+    private readonly List<Collider> _changedStatics = [];
     private readonly TriggerPass _triggers;
     private readonly EventQueue _events;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -37,14 +41,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private PhysicsBody? _rayIgnoredBody;
     private bool _structureDirty;
     private int _nextColliderId;
-    private float _stepSeconds = Time.FixedDeltaTime;
 
     private PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         _world = new World
         {
-            SubstepCount = 1,
+            SubstepCount = SubstepsPerStep,
             AllowDeactivation = true,
             BroadPhaseFilter = new PairFilter(),
             NarrowPhaseFilter = new ContactFilter(),
@@ -54,6 +57,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         _events = new EventQueue(runtime);
         _rayFilter = AcceptForRay;
         _onBeginCollide = OnBeginCollide;
+        _world.PreSubStep += OnSubstep;
         runtime.Loop.Physics = this;
     }
 
@@ -75,17 +79,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     public void Step(float deltaSeconds)
     {
-        _stepSeconds = deltaSeconds;
-        var substep = deltaSeconds / SubstepsPerStep;
         TakeSceneChanges();
         BeginStep(deltaSeconds);
-        for (var i = 0; i < SubstepsPerStep; i++)
-        {
-            ApplyForces(substep);
-            SimulateWheels(substep);
-            _arbitersSeenThisStep.Clear();
-            _world.Step(substep, false);
-        }
+        _arbitersSeenThisStep.Clear();
+        _world.Step(deltaSeconds, false);
         EndStep(deltaSeconds);
         _triggers.Run(_bodies, _events);
         WriteTransforms();
@@ -111,8 +108,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         foreach (var body in _bodies)
             TakeBodyChanges(body);
-        for (var i = _staticColliders.Count - 1; i >= 0; i--)
-            TakeStaticColliderChanges(_staticColliders[i]);
+        _staticColliders.CollectChanged(_changedStatics);
+        foreach (var collider in _changedStatics)
+            TakeStaticColliderChanges(collider);
+        _changedStatics.Clear();
         EnsureStructure();
 
         var (iterations, relaxation) = (1, 0);
@@ -154,7 +153,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             if (collider.Transform.Version == collider.SeenTransformVersion && !collider.ShapeChanged)
                 continue;
             collider.SeenTransformVersion = collider.Transform.Version;
-            if (collider.ShapeChanged || FindOwner(collider) != body || LocalPoseChanged(body, collider))
+            if (collider.ShapeChanged || collider.ScaleChanged || FindOwner(collider) != body || LocalPoseChanged(body, collider))
             {
                 body.ShapesDirty = true;
                 _structureDirty = true;
@@ -178,20 +177,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     private void TakeStaticColliderChanges(Collider collider)
     {
-        var transform = collider.Transform;
-        if (transform.Version == collider.SeenTransformVersion && !collider.ShapeChanged)
+        if (collider.StaticBody is not { } rigid)
             return;
-        collider.SeenTransformVersion = transform.Version;
-        if (collider.ShapeChanged || FindOwner(collider) is not null)
+        if (collider.ShapeChanged || collider.ScaleChanged || FindOwner(collider) is not null)
         {
             Detach(collider);
             MarkPending(collider);
             return;
         }
         collider.GetWorldPose(out var center, out var rotation);
-        var rigid = collider.StaticBody!;
         rigid.Position = center.ToJ();
         rigid.Orientation = rotation.ToJ();
+        _staticColliders.Seen(collider);
         _triggers.MarkMoved(collider);
     }
 
@@ -212,8 +209,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             var wasStatic = rigid.MotionType == MotionType.Static;
             rigid.MotionType = motion;
-            if (motion == MotionType.Dynamic && wasStatic && !body.SleepRequested)
-                rigid.SetActivationState(true);
+            if (motion == MotionType.Dynamic && wasStatic)
+                body.KeepAwake();
         }
 
         if (body.Constraints != body.AppliedConstraints)
@@ -221,14 +218,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             body.AppliedConstraints = body.Constraints;
             rigid.AllowedMotion = ToMotionAxes(body.Constraints);
             body.FrozenPosition = rigid.Position.ToNumerics();
+            body.KeepAwake();
         }
 
         if (body.UseGravity != body.AppliedGravity)
         {
             body.AppliedGravity = body.UseGravity;
             rigid.AffectedByGravity = body.UseGravity;
-            if (body.UseGravity && !body.SleepRequested && motion == MotionType.Dynamic)
-                rigid.SetActivationState(true);
+            body.KeepAwake();
         }
     }
 
@@ -255,8 +252,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.PreviousRotation = rotation;
         body.Teleported = true;
         body.WrittenTransformVersion = -1;
-        if (rigid.MotionType != MotionType.Static && !body.SleepRequested)
-            rigid.SetActivationState(true);
+        body.KeepAwake();
     }
 
     private void BeginStep(float deltaSeconds)
@@ -264,6 +260,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         foreach (var body in _bodies)
         {
             var rigid = body.Rigid!;
+            HoldAwake(body, rigid);
             if (!body.Teleported)
             {
                 body.PreviousPosition = rigid.Position.ToNumerics();
@@ -283,6 +280,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
     }
 
+    private void HoldAwake(PhysicsBody body, RigidBody rigid)
+    {
+        if (body.KeepAwakeSteps <= 0)
+            return;
+        body.KeepAwakeSteps--;
+        // Jitter2 sleeps a body whose speeds stay under its thresholds; thresholds of zero never hold.
+        rigid.DeactivationThreshold = body.KeepAwakeSteps > 0 ? (0f, 0f) : body.SleepThresholds;
+    }
+
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
@@ -294,6 +300,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             return Vector3.Zero;
         var angle = 2f * MathF.Atan2(length, delta.W);
         return sinHalf / length * angle;
+    }
+
+    /// <summary>Forces and wheels act at the start of every substep, before Jitter2 solves contacts.</summary>
+    private void OnSubstep(TimeStep step)
+    {
+        ApplyForces(step.SubstepDt);
+        SimulateWheels(step.SubstepDt);
     }
 
     private void ApplyForces(float substep)
@@ -406,6 +419,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (body.Rigid is not null)
             return;
         var rigid = _world.CreateRigidBody();
+        body.SleepThresholds = rigid.DeactivationThreshold;
         rigid.Damping = (0f, 0f);
         rigid.Tag = body;
         rigid.BeginCollide += _onBeginCollide;
@@ -606,7 +620,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         rigid.MotionType = MotionType.Static;
         collider.Shape = shape;
         collider.StaticBody = rigid;
-        collider.SeenTransformVersion = collider.Transform.Version;
         _staticColliders.Add(collider);
         _triggers.MarkMoved(collider);
     }
@@ -630,10 +643,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             collider.SeenTransformVersion = collider.Transform.Version;
             if (collider.IsTrigger)
                 continue;
-            var half = collider.WorldHalfExtents;
-            var boxVolume = 8f * half.X * half.Y * half.Z;
-            centroid += center * boxVolume;
-            volume += boxVolume;
+            var colliderVolume = collider.Volume;
+            centroid += center * colliderVolume;
+            volume += colliderVolume;
         }
         var centerOfMass = body.HasCustomCenterOfMass ? body.CenterOfMass : volume > 0f ? centroid / volume : Vector3.Zero;
         body.AppliedCenterOfMass = centerOfMass;
@@ -646,8 +658,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             if (!collider.IsTrigger && volume > 0f)
             {
-                var half = collider.WorldHalfExtents;
-                inertia.AddBox(8f * half.X * half.Y * half.Z / volume, half, collider.LocalRotation, collider.LocalCenter - centerOfMass);
+                inertia.AddBox(collider.Volume / volume, collider.WorldHalfExtents, collider.LocalRotation, collider.LocalCenter - centerOfMass);
             }
         }
         body.UnitInertia = volume > 0f ? inertia.ToJitter() : new JSymmetricMatrix(1f / 6f, 0, 0, 1f / 6f, 0, 1f / 6f);

@@ -60,7 +60,7 @@ internal sealed class TriggerPass(DynamicTree tree)
         var start = body.PreviousPosition + Vector3.Transform(offset, startRotation);
         var end = rigid.Position.ToNumerics() + Vector3.Transform(offset, endRotation);
         var rotation = endRotation * mover.LocalRotation;
-        var half = mover.WorldHalfExtents;
+        var half = mover.ShapeHalfExtents;
 
         var startBounds = JitterMath.BoxBounds(start, startRotation * mover.LocalRotation, half);
         var endBounds = JitterMath.BoxBounds(end, rotation, half);
@@ -84,7 +84,7 @@ internal sealed class TriggerPass(DynamicTree tree)
 
             CurrentPose(other, out var otherCenter, out var otherRotation, out var otherMotion);
             var relativeStart = start + otherMotion;
-            if (Overlaps(relativeStart, end, rotation, half, otherCenter, otherRotation, other.WorldHalfExtents))
+            if (Overlaps(relativeStart, end, rotation, half, otherCenter, otherRotation, other.ShapeHalfExtents))
                 Confirm(key, known, mover, other, events);
         }
     }
@@ -92,7 +92,7 @@ internal sealed class TriggerPass(DynamicTree tree)
     private void TestStaticTrigger(Collider trigger, EventQueue events)
     {
         trigger.GetWorldPose(out var center, out var rotation);
-        var half = trigger.WorldHalfExtents;
+        var half = trigger.ShapeHalfExtents;
         var bounds = JitterMath.BoxBounds(center, rotation, half);
         var box = new JBoundingBox(bounds.Min.ToJ(), bounds.Max.ToJ());
         _candidates.Clear();
@@ -106,7 +106,7 @@ internal sealed class TriggerPass(DynamicTree tree)
             if (_pairs.TryGetValue(key, out var known) && known.Stamp == _stamp)
                 continue;
             CurrentPose(other, out var otherCenter, out var otherRotation, out _);
-            if (Overlaps(center, center, rotation, half, otherCenter, otherRotation, other.WorldHalfExtents))
+            if (Overlaps(center, center, rotation, half, otherCenter, otherRotation, other.ShapeHalfExtents))
                 Confirm(key, known, other, trigger, events);
         }
     }

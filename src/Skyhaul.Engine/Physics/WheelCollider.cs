@@ -154,9 +154,10 @@ public sealed class WheelCollider : Component
         }
         if (!rigid.IsActive)
         {
-            if (MotorTorque == 0f)
-                return;
-            rigid.SetActivationState(true);
+            // A sleeping car holds still; the motor wakes it for the next step.
+            if (MotorTorque != 0f)
+                body.KeepAwake();
+            return;
         }
         _simulated = true;
 
