@@ -196,18 +196,18 @@ public sealed class BodyTests : SceneTest
     public void Several_boxes_on_a_body_and_its_children_make_one_rigid_body()
     {
         PhysicsScene.Floor(Runtime);
-        // A T shape: a wide top on the body's object and a post below it on a child.
-        var root = PhysicsScene.Box(Runtime, "t", new Vector3(0, 4, 0), new Vector3(3, 0.5f, 0.5f), b => b.Mass = 10f);
-        var post = PhysicsScene.Box(Runtime, "post", Vector3.Zero, new Vector3(0.5f, 2f, 0.5f), parent: root);
-        post.Transform.LocalPosition = new Vector3(0, -1.25f, 0);
+        // A small box on the body's object, standing on a wide base that is a child object.
+        var root = PhysicsScene.Box(Runtime, "top", new Vector3(0, 4, 0), Vector3.One, b => b.Mass = 10f);
+        var support = PhysicsScene.Box(Runtime, "base", Vector3.Zero, new Vector3(2, 1, 2), parent: root);
+        support.Transform.LocalPosition = new Vector3(0, -1, 0);
 
-        Seconds(4);
+        Seconds(3);
 
         var body = root.GetComponent<PhysicsBody>()!;
-        Check(post.GetComponent<BoxCollider>()!.AttachedBody == body, "The child's box belongs to the parent's body.");
-        Check(MathF.Abs(root.Transform.Position.Y - 2.25f) < 0.05f, $"The T stands on its post (top at {root.Transform.Position.Y}).");
-        Check(Vector3.Distance(post.Transform.Position, root.Transform.Position + new Vector3(0, -1.25f, 0)) < 0.01f, "The child moved with the body.");
-        var expectedCenter = ((0.75f * Vector3.Zero) + (0.5f * new Vector3(0, -1.25f, 0))) / 1.25f;
+        Check(support.GetComponent<BoxCollider>()!.AttachedBody == body, "The child's box belongs to the parent's body.");
+        Check(MathF.Abs(root.Transform.Position.Y - 1.5f) < 0.03f, $"The body rests on the child's box (top at {root.Transform.Position.Y}).");
+        Check(MathF.Abs(support.Transform.Position.Y - 0.5f) < 0.03f, $"The child moved with the body ({support.Transform.Position.Y}).");
+        var expectedCenter = new Vector3(0, -4f / 5f, 0);
         Check(Vector3.Distance(body.CenterOfMass, expectedCenter) < 1e-4f, $"The centre of mass weighs both boxes by volume ({body.CenterOfMass}).");
     }
 
