@@ -15,11 +15,4 @@ public static class Steering
         var fade = 1f - (1f - share) * (1f - share);
         return fullLock + (lockAtTopSpeed - fullLock) * fade;
     }
-
-    /// <summary>Moves <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
-    public static float MoveTowards(float current, float target, float maxDelta)
-    {
-        var difference = target - current;
-        return MathF.Abs(difference) <= maxDelta ? target : current + MathF.CopySign(maxDelta, difference);
-    }
 }

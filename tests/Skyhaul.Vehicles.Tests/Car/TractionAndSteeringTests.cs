@@ -7,15 +7,15 @@ public sealed class TractionAndSteeringTests
     private const float Step = 0.02f;
 
     [Theory]
-    [InlineData(1f, 0.5f, 1f, 1f - TractionControl.CutPerSecond * Step)]   // spinning: cut
-    [InlineData(1f, -0.5f, 1f, 1f - TractionControl.CutPerSecond * Step)]  // spinning backwards counts too
-    [InlineData(0.21f, 0.9f, 1f, TractionControl.MinimumShare)]            // never cut to nothing
-    [InlineData(0.5f, 0.1f, 1f, 0.5f + TractionControl.RecoveryPerSecond * Step)] // gripping: given back
+    [InlineData(1f, 0.5f, 1f, 1f - Traction.CutPerSecond * Step)]   // spinning: cut
+    [InlineData(1f, -0.5f, 1f, 1f - Traction.CutPerSecond * Step)]  // spinning backwards counts too
+    [InlineData(0.21f, 0.9f, 1f, Traction.MinimumShare)]            // never cut to nothing
+    [InlineData(0.5f, 0.1f, 1f, 0.5f + Traction.RecoveryPerSecond * Step)] // gripping: given back
     [InlineData(0.99f, 0.1f, 1f, 1f)]                                       // never more than asked
     [InlineData(0.5f, 0.9f, 0f, 1f)]                                        // switched off: full torque
     public void Traction_control_cuts_while_spinning_and_recovers_with_grip(float share, float slip, float strength, float expected)
     {
-        Assert.Equal(expected, TractionControl.NextShare(share, slip, slipLimit: 0.3f, strength, Step), 1e-5f);
+        Assert.Equal(expected, Traction.NextTorqueShare(share, slip, slipLimit: 0.3f, strength, Step), 1e-5f);
     }
 
     [Theory]
@@ -47,6 +47,6 @@ public sealed class TractionAndSteeringTests
     [InlineData(0f, -1f, 0.25f, -0.25f)]
     public void Move_towards_never_overshoots(float current, float target, float maxDelta, float expected)
     {
-        Assert.Equal(expected, Steering.MoveTowards(current, target, maxDelta), 1e-6f);
+        Assert.Equal(expected, VehicleMath.MoveTowards(current, target, maxDelta), 1e-6f);
     }
 }
