@@ -183,7 +183,7 @@ public sealed class CarController : Component
         ReadMotion(body);
         ApplySteering(deltaTime);
         _gearbox.Update(DrivenWheelRpm());
-        ApplyDrive();
+        ApplyDrive(body, deltaTime);
         CapSpeed(body);
         ApplyHandbrake(body, deltaTime);
         ApplyDownforce(body);
@@ -206,7 +206,7 @@ public sealed class CarController : Component
         SetSteer(1, SteerAngle);
     }
 
-    private void ApplyDrive()
+    private void ApplyDrive(PhysicsBody body, float deltaTime)
     {
         var driven = DrivenCount();
         float motorTorque;
@@ -221,16 +221,10 @@ public sealed class CarController : Component
             motorTorque = ForwardSpeed > -ReverseTopSpeed ? -ReverseTorque * BrakeInput / driven : 0f;
             brakeTorque = 0f;
         }
-        else if (ForwardSpeed >= TopSpeed)
-        {
-            // At the cap the engine stops pushing, so the step cannot carry the truck past it.
-            motorTorque = 0f;
-            brakeTorque = 0f;
-        }
         else
         {
             var engineTorque = MaxEngineTorque * EngineTorqueCurve.Evaluate(_gearbox.EngineRpm);
-            motorTorque = AccelInput * engineTorque * _gearbox.Reduction * _tractionShare / driven;
+            motorTorque = MathF.Min(AccelInput * engineTorque * _gearbox.Reduction * _tractionShare, TorqueToTopSpeed(body, deltaTime)) / driven;
             brakeTorque = 0f;
         }
 
@@ -243,6 +237,18 @@ public sealed class CarController : Component
             // The rear wheels keep what the handbrake last clamped them with.
             wheel.BrakeTorque = IsRear(i) ? MathF.Max(brakeTorque, _rearHandbrakeTorque) : brakeTorque;
         }
+    }
+
+    /// <summary>
+    /// The wheel torque, all driven wheels together, that would just reach the top speed in this
+    /// step: the engine never pushes harder, so a step cannot carry the truck past the cap.
+    /// </summary>
+    private float TorqueToTopSpeed(PhysicsBody body, float deltaTime)
+    {
+        if (deltaTime <= 0f)
+            return 0f;
+        var room = MathF.Max(0f, TopSpeed - CurrentSpeed);
+        return room * body.Mass / deltaTime * DrivenWheelRadius();
     }
 
     private void CapSpeed(PhysicsBody body)
@@ -333,6 +339,16 @@ public sealed class CarController : Component
             count++;
         }
         return count == 0 ? 0f : sum / count;
+    }
+
+    private float DrivenWheelRadius()
+    {
+        for (var i = 0; i < WheelCount; i++)
+        {
+            if (WheelColliders[i] is { } wheel && IsDriven(i))
+                return wheel.Radius;
+        }
+        return 0f;
     }
 
     private int DrivenCount()

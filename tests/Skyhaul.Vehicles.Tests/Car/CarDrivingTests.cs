@@ -10,7 +10,7 @@ public sealed class CarDrivingTests : TruckScene
         Drive(accel: 1f);
         var fastest = 0f;
         var gears = new HashSet<int>();
-        for (var i = 0; i < 60 * 25; i++)
+        for (var i = 0; i < 50 * 25; i++)
         {
             Frames(1);
             fastest = MathF.Max(fastest, Speed);
@@ -18,8 +18,7 @@ public sealed class CarDrivingTests : TruckScene
         }
 
         Check(fastest >= Truck.Car.TopSpeed - 0.5f, $"The truck only reached {fastest:0.0} of {Truck.Car.TopSpeed} units/s.");
-        // Within a hundredth: the step after the cap still carries what the spinning wheels hold.
-        Check(fastest <= Truck.Car.TopSpeed + 0.01f, $"The truck reached {fastest:0.000}, beyond its cap of {Truck.Car.TopSpeed}.");
+        Check(fastest <= Truck.Car.TopSpeed + 1e-3f, $"The truck reached {fastest:0.000}, beyond its cap of {Truck.Car.TopSpeed}.");
         Check(gears.Count >= 3, $"The gearbox used only gears {string.Join(", ", gears)} on the way up.");
         Check(MathF.Abs(Truck.Car.CurrentSpeed - Speed) < 0.5f, "The speed readout follows the body.");
     }
@@ -62,7 +61,7 @@ public sealed class CarDrivingTests : TruckScene
         Drive(steering: 1f, accel: 1f);
         var largestYawRate = 0f;
         var largestSlip = 0f;
-        for (var i = 0; i < 60 * 6; i++)
+        for (var i = 0; i < 50 * 6; i++)
         {
             Frames(1);
             largestYawRate = MathF.Max(largestYawRate, MathF.Abs(YawRate));
@@ -110,5 +109,44 @@ public sealed class CarDrivingTests : TruckScene
             Truck.Wheels[i].GetWorldPose(out var position, out _);
             Check(Vector3.Distance(position, Truck.WheelMeshes[i].Transform.Position) < 1e-3f, $"Wheel mesh {i} is not where its collider is.");
         }
+    }
+
+    [Fact]
+    public void On_ice_traction_control_cuts_the_torque_of_spinning_wheels()
+    {
+        var withControl = LargestSlipOnIce(tractionControl: 1f, out var lowestShare);
+        Truck.Body.Velocity = Vector3.Zero;
+        Truck.Root.Transform.SetPositionAndRotation(new Vector3(20f, 0.2f, -1500f), Quaternion.Identity);
+        Frames(25);
+        var without = LargestSlipOnIce(tractionControl: 0f, out _);
+
+        Check(lowestShare < 0.7f, $"Spinning on ice, the torque share only fell to {lowestShare:0.00}.");
+        Check(withControl < without * 0.6f, $"With traction control the wheels slipped up to {withControl:0.00}, without it {without:0.00}.");
+    }
+
+    private float LargestSlipOnIce(float tractionControl, out float lowestShare)
+    {
+        foreach (var wheel in Truck.Wheels)
+        {
+            var friction = wheel.ForwardFriction;
+            friction.Stiffness = 0.15f;
+            wheel.ForwardFriction = friction;
+        }
+        Truck.Car.TractionControl = tractionControl;
+        Drive(accel: 1f);
+        var largest = 0f;
+        lowestShare = 1f;
+        for (var i = 0; i < 50 * 4; i++)
+        {
+            Frames(1);
+            lowestShare = MathF.Min(lowestShare, Truck.Car.TractionShare);
+            var wheel = Truck.Wheels[2];
+            var surface = wheel.Rpm * (2f * MathF.PI / 60f) * wheel.Radius;
+            var ground = Vector3.Dot(Truck.Body.Velocity, Truck.Root.Transform.Forward);
+            if (i > 25)
+                largest = MathF.Max(largest, (surface - ground) / MathF.Max(MathF.Abs(ground), 1f));
+        }
+        Drive();
+        return largest;
     }
 }
