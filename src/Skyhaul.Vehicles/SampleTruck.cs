@@ -2,8 +2,6 @@ using System.Numerics;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
-using Skyhaul.Vehicles.Aircraft;
-using Skyhaul.Vehicles.Car;
 
 namespace Skyhaul.Vehicles;
 

@@ -1,7 +1,7 @@
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Scene;
 
-namespace Skyhaul.Vehicles.Aircraft;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// The sounds of the aircraft on the same object: an engine loop whose pitch and volume follow

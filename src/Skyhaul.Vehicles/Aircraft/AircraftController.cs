@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 
-namespace Skyhaul.Vehicles.Aircraft;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// Flies the physics body on its object as an arcade aeroplane. The flight input calls

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyhaul.Engine.Scene;
 
-namespace Skyhaul.Vehicles.Aircraft;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// Turns the control surfaces of the aircraft on the same object with its roll, pitch and yaw

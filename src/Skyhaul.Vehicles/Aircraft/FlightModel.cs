@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyhaul.Vehicles.Aircraft;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// The arithmetic of the arcade flight model, free of any scene: lift against airspeed, the extra

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyhaul.Engine.Scene;
 
-namespace Skyhaul.Vehicles.Aircraft;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// Spins a propeller about its local forward axis with the throttle of the aircraft above it:

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 
-namespace Skyhaul.Vehicles.Car;
+namespace Skyhaul.Vehicles;
 
 /// <summary>Which wheels the engine drives.</summary>
 public enum DriveWheels
@@ -14,7 +14,7 @@ public enum DriveWheels
 
 /// <summary>
 /// Drives the physics body on its object on four wheel colliders: 0 front left, 1 front right,
-/// 2 rear left, 3 rear right. The drive input calls <see cref="Move"/> once per physics step.
+/// 2 rear left, 3 rear right (a missing entry is skipped). The drive input calls <see cref="Move"/> once per physics step.
 /// A step steers the front wheels (the lock narrows with speed), runs the engine through an
 /// automatic gearbox and its torque curve, brakes or reverses, holds the top speed, applies the
 /// handbrake rules, presses the car down with speed, cuts torque while a driven wheel spins and
@@ -25,10 +25,10 @@ public sealed class CarController : Component
 {
     public const int WheelCount = 4;
 
-    public WheelCollider?[] WheelColliders = new WheelCollider?[WheelCount];
+    public List<WheelCollider?> WheelColliders = [null, null, null, null];
 
     /// <summary>The visible wheels; they take the pose of the collider with the same index.</summary>
-    public SceneObject?[] WheelMeshes = new SceneObject?[WheelCount];
+    public List<SceneObject?> WheelMeshes = [null, null, null, null];
 
     public DriveWheels Drive = DriveWheels.Rear;
 
@@ -154,8 +154,8 @@ public sealed class CarController : Component
     {
         for (var i = 0; i < WheelCount; i++)
         {
-            var wheel = WheelColliders[i];
-            var mesh = WheelMeshes[i];
+            var wheel = WheelAt(i);
+            var mesh = i < WheelMeshes.Count ? WheelMeshes[i] : null;
             if (wheel is null || mesh is null)
                 continue;
             wheel.GetWorldPose(out var position, out var rotation);
@@ -230,7 +230,7 @@ public sealed class CarController : Component
 
         for (var i = 0; i < WheelCount; i++)
         {
-            var wheel = WheelColliders[i];
+            var wheel = WheelAt(i);
             if (wheel is null)
                 continue;
             wheel.MotorTorque = IsDriven(i) ? motorTorque : 0f;
@@ -286,7 +286,7 @@ public sealed class CarController : Component
         var worstSlip = 0f;
         for (var i = 0; i < WheelCount; i++)
         {
-            var wheel = WheelColliders[i];
+            var wheel = WheelAt(i);
             if (wheel is null || !IsDriven(i) || !wheel.IsGrounded)
                 continue;
             var slip = ForwardSlip(body, wheel);
@@ -332,7 +332,7 @@ public sealed class CarController : Component
         var count = 0;
         for (var i = 0; i < WheelCount; i++)
         {
-            var wheel = WheelColliders[i];
+            var wheel = WheelAt(i);
             if (wheel is null || !IsDriven(i))
                 continue;
             sum += wheel.Rpm;
@@ -345,7 +345,7 @@ public sealed class CarController : Component
     {
         for (var i = 0; i < WheelCount; i++)
         {
-            if (WheelColliders[i] is { } wheel && IsDriven(i))
+            if (WheelAt(i) is { } wheel && IsDriven(i))
                 return wheel.Radius;
         }
         return 0f;
@@ -356,7 +356,7 @@ public sealed class CarController : Component
         var count = 0;
         for (var i = 0; i < WheelCount; i++)
         {
-            if (WheelColliders[i] is not null && IsDriven(i))
+            if (WheelAt(i) is not null && IsDriven(i))
                 count++;
         }
         return Math.Max(count, 1);
@@ -371,9 +371,11 @@ public sealed class CarController : Component
 
     private static bool IsRear(int index) => index >= 2;
 
+    private WheelCollider? WheelAt(int index) => index < WheelColliders.Count ? WheelColliders[index] : null;
+
     private void SetSteer(int index, float angle)
     {
-        if (WheelColliders[index] is { } wheel)
+        if (WheelAt(index) is { } wheel)
             wheel.SteerAngle = angle;
     }
 
@@ -381,7 +383,7 @@ public sealed class CarController : Component
     {
         for (var i = 2; i < WheelCount; i++)
         {
-            if (WheelColliders[i] is { } wheel)
+            if (WheelAt(i) is { } wheel)
                 wheel.BrakeTorque = torque;
         }
     }

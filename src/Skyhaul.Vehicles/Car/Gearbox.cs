@@ -1,4 +1,4 @@
-namespace Skyhaul.Vehicles.Car;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// An automatic gearbox. The engine speed follows the driven wheels through the gear in use and

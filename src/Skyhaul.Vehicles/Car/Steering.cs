@@ -1,4 +1,4 @@
-namespace Skyhaul.Vehicles.Car;
+namespace Skyhaul.Vehicles;
 
 /// <summary>How the driver's steering input becomes a wheel angle.</summary>
 public static class Steering

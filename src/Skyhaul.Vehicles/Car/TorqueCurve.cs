@@ -1,4 +1,4 @@
-namespace Skyhaul.Vehicles.Car;
+namespace Skyhaul.Vehicles;
 
 /// <summary>One point of an engine's torque curve: the share of peak torque at an engine speed.</summary>
 public readonly record struct TorquePoint(float Rpm, float Share);

@@ -1,4 +1,4 @@
-namespace Skyhaul.Vehicles.Car;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// Cuts drive torque while a driven wheel spins and gives it back once the wheel grips again.

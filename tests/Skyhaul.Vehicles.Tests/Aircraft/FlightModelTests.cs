@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyhaul.Engine.Scene;
-using Skyhaul.Vehicles.Aircraft;
 
 namespace Skyhaul.Vehicles.Tests.Aircraft;
 

@@ -74,7 +74,8 @@ public sealed class CarDrivingTests : TruckScene
             Check(YawRate > -5f, $"The truck yawed left at {YawRate:0.0} deg/s in a right-hand turn: it spun round.");
         }
 
-        Check(largestYawRate < 45f, $"The yaw rate reached {largestYawRate:0.0} deg/s.");
+        // The tyres hold about 9 units/s² sideways: at 30 units/s that is 0.3 rad/s, some 17 deg/s.
+        Check(largestYawRate < 30f, $"The yaw rate reached {largestYawRate:0.0} deg/s.");
         Check(largestSlip < 25f, $"The truck slid {largestSlip:0.0} degrees off its nose.");
         Check(Truck.Root.Transform.Up.Y > 0.9f, "The truck stays on its wheels.");
         Check(Speed > 10f, $"The truck keeps going round the turn ({Speed:0.0} units/s), rather than scrubbing to a stop.");

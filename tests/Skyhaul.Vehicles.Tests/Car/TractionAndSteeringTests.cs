@@ -1,4 +1,3 @@
-using Skyhaul.Vehicles.Car;
 
 namespace Skyhaul.Vehicles.Tests.Car;
 

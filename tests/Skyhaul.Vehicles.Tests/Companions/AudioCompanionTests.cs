@@ -1,6 +1,4 @@
 using Skyhaul.Engine.Audio;
-using Skyhaul.Vehicles.Aircraft;
-using Skyhaul.Vehicles.Car;
 
 namespace Skyhaul.Vehicles.Tests.Companions;
 
@@ -11,7 +9,7 @@ public sealed class AudioCompanionTests : TruckScene
     [Fact]
     public void The_engine_sound_loops_and_its_pitch_and_volume_rise_with_the_revs()
     {
-        var audio = Truck.Root.AddComponent<CarAudio>(a => a.EngineClip = Loop("engine"));
+        var audio = Truck.Root.AddComponent<CarEngineAudio>(a => a.EngineClip = Loop("engine"));
         Frames(1);
         var source = audio.EngineSource!;
         Check(source.IsPlaying && source.Loop, "The engine loop plays while the companion is enabled.");
@@ -30,7 +28,7 @@ public sealed class AudioCompanionTests : TruckScene
     [Fact]
     public void Mute_silences_the_engine_at_once_and_it_stays_silent_until_unmuted()
     {
-        var audio = Truck.Root.AddComponent<CarAudio>(a => a.EngineClip = Loop("engine"));
+        var audio = Truck.Root.AddComponent<CarEngineAudio>(a => a.EngineClip = Loop("engine"));
         Drive(accel: 1f);
         Frames(10);
 
@@ -46,7 +44,7 @@ public sealed class AudioCompanionTests : TruckScene
     [Fact]
     public void Disabling_stops_the_engine_and_enabling_again_plays_it_unmuted()
     {
-        var audio = Truck.Root.AddComponent<CarAudio>(a => a.EngineClip = Loop("engine"));
+        var audio = Truck.Root.AddComponent<CarEngineAudio>(a => a.EngineClip = Loop("engine"));
         Frames(1);
         audio.Mute();
         audio.Enabled = false;

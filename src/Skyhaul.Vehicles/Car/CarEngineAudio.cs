@@ -1,14 +1,14 @@
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Scene;
 
-namespace Skyhaul.Vehicles.Car;
+namespace Skyhaul.Vehicles;
 
 /// <summary>
 /// The engine sound of the car on the same object: a looping clip whose pitch follows the revs
 /// and whose volume rises with revs and accelerator. It plays while enabled. <see cref="Mute"/>
 /// silences it at once until <see cref="Unmute"/> or the next time it is enabled.
 /// </summary>
-public sealed class CarAudio : Component
+public sealed class CarEngineAudio : Component
 {
     public AudioClip? EngineClip;
 
