@@ -17,7 +17,7 @@ public sealed class SampleTruck
     public const float CarMass = 1500f;
     public const float CarDrag = 0.05f;
     public const float CarAngularDrag = 0.5f;
-    public const float AeroplaneDrag = 0.25f;
+    public const float AeroplaneDrag = 0.15f;
     public const float AeroplaneAngularDrag = 1f;
 
     /// <summary>Half the track and half the wheelbase, and the height of the wheel anchors.</summary>
@@ -49,7 +49,7 @@ public sealed class SampleTruck
     public WheelCollider[] Wheels { get; } = new WheelCollider[CarController.WheelCount];
     public SceneObject[] WheelMeshes { get; } = new SceneObject[CarController.WheelCount];
 
-    /// <summary>The wings with their control surfaces, shown only while flying.</summary>
+    /// <summary>The wings with their control surfaces and propeller; hidden when built.</summary>
     public SceneObject Wings { get; private set; }
 
     public bool IsFlying => Aircraft.Enabled;
@@ -109,7 +109,6 @@ public sealed class SampleTruck
         Aircraft.Enabled = false;
         Surfaces.Enabled = false;
         Car.Enabled = true;
-        Wings.SetActive(false);
     }
 
     /// <summary>Aeroplane mode: the aircraft rig flies, the car rig lets the wheels roll free.</summary>
@@ -117,7 +116,6 @@ public sealed class SampleTruck
     {
         Body.Drag = AeroplaneDrag;
         Body.AngularDrag = AeroplaneAngularDrag;
-        Wings.SetActive(true);
         Car.Enabled = false;
         Aircraft.Enabled = true;
         Surfaces.Enabled = true;
@@ -155,6 +153,8 @@ public sealed class SampleTruck
         Part("Elevator", new Vector3(0f, 0.5f, -2.6f));
         Part("Rudder", new Vector3(0f, 1.1f, -2.5f));
         Part("Propeller", new Vector3(0f, -0.4f, 2.55f));
+
+        Wings.SetActive(false);
 
         void Part(string name, Vector3 at) => runtime.CreateObject(name, Wings).Transform.LocalPosition = at;
     }

@@ -18,7 +18,7 @@ public sealed class AircraftController : Component
     public float MaxEnginePower = 25f;
 
     /// <summary>Forward acceleration, in units/s², that one unit of engine power gives.</summary>
-    public float ThrustPerPower = 0.4f;
+    public float ThrustPerPower = 0.3f;
 
     /// <summary>Airspeed from which the wings carry the whole weight.</summary>
     public float TakeOffSpeed = 25f;
@@ -26,7 +26,10 @@ public sealed class AircraftController : Component
     /// <summary>Most lift, in weights, the wings give to hold height in a bank.</summary>
     public float MaximumTurnLoad = 2.5f;
 
-    /// <summary>Angular accelerations, in rad/s², of full roll, pitch and yaw input at take-off speed and above.</summary>
+    /// <summary>
+    /// Angular accelerations, in rad/s², of full roll, pitch and yaw input at take-off speed and
+    /// above; below it they fall with the square of airspeed.
+    /// </summary>
     public float RollEffect = 4f;
     public float PitchEffect = 2.5f;
     public float YawEffect = 0.8f;
@@ -133,15 +136,16 @@ public sealed class AircraftController : Component
         var velocity = body.Velocity;
         var speed = velocity.Length();
         ForwardSpeed = MathF.Max(0f, Vector3.Dot(velocity, forward));
+        // The control surfaces bite with the square of airspeed, like the wings: slow, the
+        // weathervane wins and the nose drops, so the craft cannot hang on its propeller.
         var liftShare = FlightModel.LiftShare(ForwardSpeed, TakeOffSpeed);
-        var authority = TakeOffSpeed > 0f ? MathF.Min(ForwardSpeed / TakeOffSpeed, 1f) : 1f;
 
         ApplyDrag(body, velocity, speed, deltaTime);
         body.AddForce(forward * (EnginePower * ThrustPerPower), ForceMode.Acceleration);
         ApplyLift(body, velocity, speed, right, liftShare);
         ApplyAerodynamicPull(body, velocity, speed, forward, liftShare, deltaTime);
         ApplyWeathervane(body, velocity, speed, forward);
-        ApplyControlTorques(body, forward, right, up, authority, deltaTime);
+        ApplyControlTorques(body, forward, right, up, liftShare, deltaTime);
     }
 
     private void ApplyDrag(PhysicsBody body, Vector3 velocity, float speed, float deltaTime)
