@@ -1,0 +1,61 @@
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Scene;
+
+namespace Skyhaul.Game.Scenes.Sandboxes;
+
+/// <summary>
+/// Holds the sandbox's controls along a fixed timeline of game time, as a player would: pull
+/// away, put the wings out, take off along the avenue, climb, bank round, glide, and so on.
+/// </summary>
+public sealed class TruckSandboxAutopilot : Component
+{
+    public TruckSandboxModes Modes = null!;
+
+    private static readonly Step[] Timeline =
+    [
+        new(0f, 0f, 1f, 0f),
+        new(4f, 0f, 1f, 0f, ToggleWings: true),
+        new(14f, 1f, 1f, 0f),
+        new(17f, 0f, 1f, 0f),
+        new(22f, -1f, 1f, 0f),
+        new(26f, 0f, 1f, 0f),
+        new(30f, 0f, 0f, 0f),
+        new(36f, 0f, -1f, 0f),
+        new(39f, 0f, 1f, 0f),
+    ];
+
+    private AxisSource _steering = null!;
+    private AxisSource _vertical = null!;
+    private AxisSource _brake = null!;
+    private int _next;
+
+    private readonly record struct Step(float At, float Steering, float Vertical, float Brake, bool ToggleWings = false);
+
+    protected override void OnCreated()
+    {
+        _steering = Runtime.Input.CreateSource(InputState.Horizontal);
+        _vertical = Runtime.Input.CreateSource(InputState.Vertical);
+        _brake = Runtime.Input.CreateSource(InputState.Fire1);
+    }
+
+    protected override void OnDestroyed()
+    {
+        Runtime.Input.RemoveSource(_steering);
+        Runtime.Input.RemoveSource(_vertical);
+        Runtime.Input.RemoveSource(_brake);
+    }
+
+    protected override void OnFrame()
+    {
+        var time = (float)Runtime.Time.TimeSinceStart;
+        while (_next < Timeline.Length && Timeline[_next].At <= time)
+        {
+            var step = Timeline[_next++];
+            _steering.Value = step.Steering;
+            _vertical.Value = step.Vertical;
+            _brake.Value = step.Brake;
+            if (step.ToggleWings)
+                Modes.ToggleWings();
+        }
+    }
+}
