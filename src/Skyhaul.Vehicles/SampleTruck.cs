@@ -86,7 +86,7 @@ public sealed class SampleTruck
             c.WheelColliders = [.. truck.Wheels];
             c.WheelMeshes = [.. truck.WheelMeshes];
             c.Drive = DriveWheels.All;
-            c.MaxEngineTorque = 260f;
+            c.MaxEngineTorque = 330f;
         });
         truck.Aircraft = root.AddComponent<AircraftController>();
         truck.Surfaces = root.AddComponent<ControlSurfaceAnimator>(a =>

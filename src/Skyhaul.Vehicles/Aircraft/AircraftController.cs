@@ -198,11 +198,13 @@ public sealed class AircraftController : Component
             rollDrive -= RollAngle * AutoRollLevel;
         var bankYaw = MathF.Sin(RollAngle) * BankedTurnEffect;
 
-        // Rotation about +Z lifts the right wing, so rolling right turns about -forward.
+        // Rotation about +Z lifts the right wing, so rolling right turns about -forward. The bank
+        // turns the heading about the world's vertical, so a banked turn keeps the nose up.
         var acceleration =
             -forward * (rollDrive * RollEffect) +
             right * (PitchInput * PitchEffect) +
-            up * (YawInput * YawEffect + bankYaw);
+            up * (YawInput * YawEffect) +
+            Vector3.UnitY * bankYaw;
         body.AddTorque(acceleration * authority, ForceMode.Acceleration);
 
         var damping = AngularDamping * authority;

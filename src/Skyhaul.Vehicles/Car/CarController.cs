@@ -54,7 +54,7 @@ public sealed class CarController : Component
     public float ReverseTorque = 2500f;
 
     /// <summary>Brake torque of each wheel under the full foot brake.</summary>
-    public float MaxBrakeTorque = 5000f;
+    public float MaxBrakeTorque = 1500f;
 
     /// <summary>Brake torque of each rear wheel under the full handbrake.</summary>
     public float MaxHandbrakeTorque = 10000f;
