@@ -11,8 +11,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
-        // Until the gameplay scene exists, the city sandbox stands in for it.
-        runtime.Scenes.Register(GameplayScene, SandboxRegistry.Find("city")!);
+        runtime.Scenes.Register(GameplayScene, new Scenes.Gameplay.GameplayScene());
     }
 
     /// <summary>Loads the start scene, the gameplay scene if there is no start scene yet, or a named sandbox.</summary>

@@ -59,12 +59,13 @@ public abstract class SceneTest : IDisposable
             throw new XunitException(sentence);
     }
 
-    /// <summary>Holds a key for one frame and lets it go.</summary>
+    /// <summary>Holds a key for one frame and lets it go in the next, so presses in a row each count.</summary>
     protected void PressKey(Key key)
     {
         Host.Input.Hold(key);
         Host.Step();
         Host.Input.Release(key);
+        Host.Step();
     }
 
     protected void HoldKey(Key key) => Host.Input.Hold(key);

@@ -63,6 +63,10 @@ internal sealed class EventQueue(Runtime runtime)
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
+            // A callback earlier in the batch may have switched a collider off (a coin hidden on
+            // pick-up): its other pairs of this step are no longer news, only its exits are.
+            if (e.Kind != EventKind.TriggerExit && !(e.First.IsActiveAndEnabled && e.Second.IsActiveAndEnabled))
+                continue;
             if (e.Kind == EventKind.CollisionEnter)
             {
                 Fill(_firstSide, e.Second, e, e.RelativeVelocity, flip: true);

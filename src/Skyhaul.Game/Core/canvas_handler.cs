@@ -1,0 +1,393 @@
+using System.Globalization;
+using System.Numerics;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Host;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Timing;
+using Skyhaul.Engine.Ui;
+using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Truck;
+
+namespace Skyhaul.Game.Core;
+
+/// <summary>
+/// The gameplay scene's hub: menus and HUD, pause and quit, sound, the coin balance, the truck
+/// spawn and the HUD's driving controls, and the sequence that takes the player into play.
+/// Fuel, respawn and the mission flow live in the other parts of this class.
+/// </summary>
+public sealed partial class canvas_handler : Component
+{
+    public static canvas_handler? instance;
+
+    // Singleton and truck.
+    [NotCopied] public SceneObject? Player;
+    public List<SceneObject> Player_to_creat = [];
+    public SceneObject? position_to_creat;
+    [NotCopied] public ControlsSwitcher? CS;
+    public SceneObject? SelectedFly;
+    public SceneObject? MainCamera;
+    public CameraSwitch? CamSwitch;
+    public SceneObject? MiniMap;
+
+    // Panels and HUD objects.
+    public SceneObject? MainMenuPanel;
+    public SceneObject? GamePlay;
+    public SceneObject? Pause_Panel;
+    public SceneObject? Quit_Panel;
+    public SceneObject? LoadingPanel;
+    public SceneObject? loading_advert_panel;
+    public SceneObject? VehicleSelectionPanel;
+    public SceneObject? GarageBtn;
+    public SceneObject? LeftControls;
+    public SceneObject? RightControls;
+    public SceneObject? SoundOnPng;
+    public SceneObject? SoundOffPng;
+    public SceneObject? BoosterBtn;
+    public Image? BoostImg;
+    public SceneObject? WarningGarage;
+    public SceneObject? WaringGameplay;
+    public SceneObject? blackScreen;
+    public SceneObject? contactSparke;
+
+    // Cash.
+    public Label? CashText;
+    public Label? CashTextGamePlay;
+    public SceneObject? coinGet;
+    public SceneObject? coinGet2;
+    public SceneObject? coinGet3;
+
+    // Sound.
+    public AudioSource? Source;
+    public AudioSource? MusicSource;
+    public AudioClip? btn_click;
+    public AudioClip? PickupAudio;
+    public AudioClip? MessageBeep;
+    public AudioClip? Bleep;
+    public AudioClip? assignSound;
+    public AudioClip? drownSound;
+    public AudioClip? ringSound;
+
+    // Store pages opened from the menu; configuration rather than code.
+    public string StorePageUrl = "https://store.skyhaul.example/app/" + HostServices.DefaultApplicationIdentifier;
+    public string DeveloperPageUrl = "https://store.skyhaul.example/developer/skyhaul";
+
+    [NotCopied] public bool MainMenuRegion;
+    [NotCopied] public bool GetBoost;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        Runtime.Time.TimeScale = 1f;
+        Runtime.Host.SleepTimeout = HostServices.NeverSleep;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected override void OnFirstActivation()
+    {
+        UpdateCash(0);
+        HideMiniMap();
+        Sound();
+        MainMenuRegion = true;
+        MainMenuPanel?.SetActive(true);
+        Runtime.Settings.SetInt(StoredKeys.ring, 0);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Runtime.Input.WasPressed(Key.Escape))
+            HandleEscape();
+        if (Fill_fuel_start)
+            RefillStep();
+        if (CS is not null)
+            BoostBarStep();
+    }
+
+    private void HandleEscape()
+    {
+        if (IsShown(Pause_Panel))
+            Pause_Resume();
+        else if (!IsShown(fuelEndPanel) && !IsShown(loading_advert_panel) && !IsShown(LoadingPanel))
+            Quit();
+    }
+
+    private static bool IsShown(SceneObject? panel) => panel is { ActiveSelf: true };
+
+    private void BoostBarStep()
+    {
+        if (BoostImg is null || CS is null)
+            return;
+        var fill = BoostImg.FillAmount;
+        var aircraft = CS._apController;
+        if (GetBoost)
+        {
+            if (fill > 0.001f)
+            {
+                BoostImg.FillAmount = fill - 0.13f * Time.DeltaTime;
+                if (aircraft is not null && aircraft.MaxEnginePower < 50f)
+                {
+                    aircraft.MaxEnginePower += 0.8f;
+                    CS.UseExtrnalBoost = true;
+                }
+            }
+            else
+            {
+                CS.UseExtrnalBoost = false;
+            }
+        }
+        else if (fill < 0.999f)
+        {
+            BoostImg.FillAmount = fill + 0.13f * Time.DeltaTime;
+            if (aircraft is not null && aircraft.MaxEnginePower > 25.1f)
+                aircraft.MaxEnginePower -= 0.08f;
+            CS.UseExtrnalBoost = false;
+        }
+    }
+
+    public void Pause_Resume()
+    {
+        BtnClick();
+        if (IsShown(Pause_Panel))
+        {
+            Runtime.Time.TimeScale = 1f;
+            Pause_Panel!.SetActive(false);
+            GamePlay?.SetActive(true);
+            Sound();
+            if (mission_continue)
+                ShowMiniMap();
+        }
+        else
+        {
+            Runtime.Time.TimeScale = 0f;
+            Pause_Panel?.SetActive(true);
+            GamePlay?.SetActive(false);
+            AudioSystem.Of(Runtime).ListenerVolume = 0f;
+            HideMiniMap();
+        }
+    }
+
+    public void Quit()
+    {
+        if (IsShown(Quit_Panel))
+        {
+            Quit_Panel!.SetActive(false);
+            Runtime.Time.TimeScale = 1f;
+            if (mission_continue)
+                ShowMiniMap();
+        }
+        else
+        {
+            Quit_Panel?.SetActive(true);
+            Runtime.Time.TimeScale = 0f;
+            HideMiniMap();
+        }
+        BtnClick();
+    }
+
+    public void Quit_Yes()
+    {
+        BtnClick();
+        Runtime.Host.Quit();
+    }
+
+    public void SetSound()
+    {
+        BtnClick();
+        Invoke(nameof(YesSound), 0.2f);
+    }
+
+    public void YesSound()
+    {
+        var stored = Runtime.Settings.GetInt(StoredKeys.AudioVolume, 1);
+        Runtime.Settings.SetInt(StoredKeys.AudioVolume, stored == 0 ? 1 : 0);
+        Sound();
+    }
+
+    public void Sound()
+    {
+        var on = Runtime.Settings.GetInt(StoredKeys.AudioVolume, 1) != 0;
+        AudioSystem.Of(Runtime).ListenerVolume = on ? 1f : 0f;
+        SoundOnPng?.SetActive(on);
+        SoundOffPng?.SetActive(!on);
+    }
+
+    public void UpdateCash(int amount)
+    {
+        var settings = Runtime.Settings;
+        settings.SetInt(StoredKeys.Cash, settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault) + amount);
+        RefreshCashTexts();
+    }
+
+    /// <summary>Both balance texts show the stored balance.</summary>
+    internal void RefreshCashTexts()
+    {
+        var text = Runtime.Settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault).ToString(CultureInfo.InvariantCulture);
+        if (CashText is not null)
+            CashText.Text = text;
+        if (CashTextGamePlay is not null)
+            CashTextGamePlay.Text = text;
+    }
+
+    public void ShowMiniMap() => SetMiniMapShown(true);
+
+    public void HideMiniMap() => SetMiniMapShown(false);
+
+    private void SetMiniMapShown(bool shown)
+    {
+        if (MiniMap is { Transform.ChildCount: > 1 })
+            MiniMap.Transform.GetChild(1).Object.SetActive(shown);
+    }
+
+    public void StartCar()
+    {
+        var body = Player?.GetComponent<PhysicsBody>();
+        if (body is not null)
+            body.Constraints = BodyConstraints.None;
+    }
+
+    public void StopCar()
+    {
+        var body = Player?.GetComponent<PhysicsBody>();
+        if (body is not null)
+            body.Constraints = BodyConstraints.FreezeAll;
+    }
+
+    public void Fly()
+    {
+        CS?.Fly();
+        SelectedFly?.SetActive(!SelectedFly.ActiveSelf);
+    }
+
+    public void Booster(bool GetBoosted)
+    {
+        GetBoost = GetBoosted;
+        CS?.BoostParticle?.SetActive(GetBoosted);
+        CS?.NosEffect(GetBoosted);
+    }
+
+    public void BrakeParticleEffect()
+    {
+        if (IsShown(SelectedFly))
+            CS?.BrakeParticle?.SetActive(true);
+        else if (CS?._carController is { } car)
+            car.ResetBrakeInput = true;
+    }
+
+    public void ResetCar()
+    {
+        BtnClick();
+        if (Player is null)
+            return;
+        var heading = Player.Transform.EulerAnglesWorld.Y + 10f;
+        Player.Transform.EulerAnglesWorld = new Vector3(0f, heading, 0f);
+        Player.Transform.Position += Vector3.UnitY;
+        var body = Player.GetComponent<PhysicsBody>();
+        if (body is not null)
+        {
+            body.AngularVelocity = Vector3.Zero;
+            body.WakeUp();
+        }
+    }
+
+    public void ControlsSetting(bool Left)
+    {
+        LeftControls?.SetActive(Left);
+        RightControls?.SetActive(!Left);
+    }
+
+    public void Play() => StartSequence(PlayStep());
+
+    private IEnumerator<Wait> PlayStep()
+    {
+        BtnClick();
+        MainMenuPanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        CreatePlayer();
+        yield return Wait.ForSeconds(2f);
+        LoadingPanel?.SetActive(false);
+        GamePlay?.SetActive(true);
+        StartFuel();
+        MainMenuRegion = false;
+    }
+
+    public void CreatePlayer()
+    {
+        if (Player is not null && position_to_creat is not null)
+        {
+            position_to_creat.Transform.Position = Player.Transform.Position + Vector3.UnitY;
+            Destroy(Player);
+        }
+        var truckNo = Runtime.Settings.GetInt(StoredKeys.PlayerNo, 0);
+        if (truckNo < 0 || truckNo >= Player_to_creat.Count)
+        {
+            // A hand-edited settings file must not leave the player without a truck.
+            Runtime.Log.Warning($"Stored truck {truckNo} does not exist; spawning truck 0.");
+            truckNo = 0;
+        }
+        if (Player_to_creat.Count == 0)
+            return;
+        var spawnAt = position_to_creat?.Transform.Position ?? Vector3.Zero;
+        Player = Instantiate(Player_to_creat[truckNo], spawnAt, Quaternion.Identity);
+        Player.SetActive(true);
+        MainCamera?.GetComponent<RCC_Camera>()?.SetPlayerCar(Player);
+        var orbit = MainCamera is { Transform.ChildCount: > 0 } ? MainCamera.Transform.GetChild(0).Object.GetComponent<CamRotateAround>() : null;
+        if (orbit is not null)
+            orbit.Target = Player;
+        var minimap = MiniMap is { Transform.ChildCount: > 0 } ? MiniMap.Transform.GetChild(0).Object.GetComponent<MiniMapCamera>() : null;
+        if (minimap is not null)
+            minimap.Target = Player;
+        CS = Player.GetComponent<ControlsSwitcher>();
+        SelectedFly?.SetActive(false);
+        CamSwitch?.GetCams();
+    }
+
+    public void MusicPlay(AudioClip clip, float volume)
+    {
+        if (MusicSource is null)
+            return;
+        MusicSource.Volume = volume;
+        MusicSource.Clip = clip;
+        MusicSource.Play();
+    }
+
+    public void Beep_sound() => PlayOnce(PickupAudio);
+
+    public void BtnClick() => PlayOnce(btn_click);
+
+    internal void PlayRingSound() => PlayOnce(ringSound);
+
+    private void PlayOnce(AudioClip? clip)
+    {
+        if (clip is not null)
+            Source?.PlayOneShot(clip, 1f);
+    }
+
+    public void Black_screen_off() => blackScreen?.SetActive(false);
+
+    public void WarningOff()
+    {
+        WarningGarage?.SetActive(false);
+        WaringGameplay?.SetActive(false);
+    }
+
+    public void RateUs()
+    {
+        Runtime.Settings.SetInt(StoredKeys.review, 5);
+        BtnClick();
+        Runtime.Host.OpenUrl(StorePageUrl);
+    }
+
+    public void MoreGames()
+    {
+        BtnClick();
+        Invoke(nameof(MoreGamesLink), 0.2f);
+    }
+
+    public void MoreGamesLink() => Runtime.Host.OpenUrl(DeveloperPageUrl);
+}

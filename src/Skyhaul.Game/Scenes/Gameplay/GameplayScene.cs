@@ -1,0 +1,149 @@
+using System.Numerics;
+using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Core;
+using Skyhaul.Game.Scenes.City;
+using Skyhaul.Game.Scenes.Content;
+using Skyhaul.Game.Scenes.Trucks;
+
+namespace Skyhaul.Game.Scenes.Gameplay;
+
+/// <summary>
+/// The gameplay scene, laid out as an editor would hold it: the city, the cameras, the truck
+/// templates, then the screens from the back to the front (main menu, HUD, panels), and finally
+/// the controller that ties them together.
+/// </summary>
+public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCitySeed) : ISceneBuilder
+{
+    public const int DefaultCitySeed = 7;
+
+    public string Name => "Gameplay";
+
+    public void Build(Runtime runtime)
+    {
+        var scene = new Wiring(runtime, new UiKit(runtime), CityGenerator.Generate(citySeed));
+        BuildWorld(scene);
+        BuildCameras(scene);
+        BuildTrucks(scene);
+        BuildMenus(scene);
+        BuildHud(scene);
+        BuildPanels(scene);
+        BuildController(scene);
+    }
+
+    /// <summary>What the builder methods hand on to each other while the scene is put together.</summary>
+    private sealed class Wiring(Runtime runtime, UiKit ui, CityLayout city)
+    {
+        public Runtime Runtime { get; } = runtime;
+        public UiKit Ui { get; } = ui;
+        public CityLayout City { get; } = city;
+        public List<Action<canvas_handler>> Wire { get; } = [];
+        public SceneObject UiRoot { get; set; } = null!;
+        public SceneObject MiniMapRoot { get; set; } = null!;
+        public SceneObject MainCameraRig { get; set; } = null!;
+        public RenderTexture MiniMapTexture { get; set; } = null!;
+        public List<SceneObject> TruckTemplates { get; } = [];
+    }
+
+    private static void BuildWorld(Wiring scene)
+    {
+        var runtime = scene.Runtime;
+        var world = runtime.CreateObject("World");
+        CityBuilder.Build(runtime, scene.City, world);
+        CityColliders.Build(runtime, scene.City, world);
+
+        var respawnRoot = runtime.CreateObject("RespawnPoints", world);
+        var respawnPoints = new List<SceneObject>();
+        foreach (var point in scene.City.RespawnPoints)
+        {
+            var marker = runtime.CreateObject("RespawnPoint", respawnRoot);
+            marker.Transform.Position = point.Position;
+            respawnPoints.Add(marker);
+        }
+        var spawn = runtime.CreateObject("SpawnPoint", world);
+        spawn.Transform.Position = scene.City.SpawnPoint.Position + Vector3.UnitY;
+        scene.Wire.Add(c =>
+        {
+            c.Respawn_Objects = respawnPoints;
+            c.position_to_creat = spawn;
+        });
+        BuildCoins(scene, world);
+    }
+
+    private static void BuildCameras(Wiring scene)
+    {
+        var runtime = scene.Runtime;
+        var rig = runtime.CreateObject("MainCamera");
+        var pivot = runtime.CreateObject("CameraPivot", rig);
+        pivot.AddComponent<CamRotateAround>();
+        var lens = runtime.CreateObject("Camera", pivot);
+        var camera = lens.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 1400f;
+        var follow = rig.AddComponent<RCC_Camera>();
+        follow.pivot = pivot;
+        // Until a truck is spawned the rig shows the city from above, behind the main menu.
+        var spawn = scene.City.SpawnPoint.Position;
+        rig.Transform.Position = spawn + new Vector3(-220f, 160f, -260f);
+        rig.Transform.LookAt(spawn + new Vector3(0f, 0f, 60f));
+
+        var miniMap = runtime.CreateObject("MiniMap");
+        var mapLens = runtime.CreateObject("MiniMapCamera", miniMap);
+        var mapCamera = mapLens.AddComponent<Camera>();
+        mapCamera.Orthographic = true;
+        mapCamera.OrthographicSize = 90f;
+        mapCamera.NearClip = 1f;
+        mapCamera.FarClip = 400f;
+        mapCamera.Depth = -10f;
+        mapCamera.TargetTexture = new RenderTexture(256, 256);
+        mapLens.AddComponent<MiniMapCamera>();
+        scene.MainCameraRig = rig;
+        scene.Wire.Add(c =>
+        {
+            c.MainCamera = rig;
+            c.MiniMap = miniMap;
+        });
+        scene.MiniMapTexture = mapCamera.TargetTexture;
+        scene.MiniMapRoot = miniMap;
+    }
+
+    private static void BuildTrucks(Wiring scene)
+    {
+        var templates = scene.Runtime.CreateObject("TruckTemplates", active: false);
+        scene.TruckTemplates.AddRange(TruckFactory.BuildAll(scene.Runtime, templates));
+    }
+
+    private const int MaximumTruckCams = TruckFactory.MaximumTruckCams;
+
+    /// <summary>The controller sits on the UI root; every builder left its wiring behind for it.</summary>
+    private static void BuildController(Wiring scene)
+    {
+        var runtime = scene.Runtime;
+        var audio = runtime.CreateObject("Audio", scene.UiRoot);
+        var effects = audio.AddComponent<AudioSource>();
+        var music = audio.AddComponent<AudioSource>();
+        music.Loop = true;
+        scene.UiRoot.AddComponent<canvas_handler>(c =>
+        {
+            c.Source = effects;
+            c.MusicSource = music;
+            c.btn_click = Sounds.Click;
+            c.PickupAudio = Sounds.Pickup;
+            c.MessageBeep = Sounds.Beep;
+            c.Bleep = Sounds.Bleep;
+            c.assignSound = Sounds.MissionOffered;
+            c.drownSound = Sounds.Splash;
+            c.ringSound = Sounds.RingChime;
+            c.Player_to_creat = scene.TruckTemplates;
+            foreach (var wire in scene.Wire)
+                wire(c);
+        });
+        music.Clip = Sounds.MusicLoop;
+        music.Volume = 0.35f;
+        music.PlayOnActivate = true;
+    }
+}

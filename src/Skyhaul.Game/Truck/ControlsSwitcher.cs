@@ -1,0 +1,453 @@
+using System.Numerics;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Timing;
+using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Core;
+using Skyhaul.Vehicles;
+
+namespace Skyhaul.Game.Truck;
+
+public enum Control
+{
+    Car = 0,
+    Aeroplane = 1,
+}
+
+/// <summary>
+/// The player's truck: decides whether the car rig or the aeroplane rig drives it, reacts to the
+/// zones and bodies it touches, carries the boost effect and shows the chosen wings.
+/// </summary>
+public sealed class ControlsSwitcher : Component
+{
+    public sealed class RigidbodySettings
+    {
+        public float mass = 1f;
+        public float drag = 0.1f;
+        public float angularDrag = 0.05f;
+    }
+
+    public sealed class WheelSettings
+    {
+        public float mass = 1f;
+        public float suspensionDistance = 0.2f;
+        public float forceApplyDistance;
+        public float spring;
+        public float damper;
+        public float targetPos;
+    }
+
+    private const float WheelFoldRadians = 0.6981317f;
+    private const float FlySpeed = 10f;
+    private const int CoinValue = 20;
+
+    public Key switchControlsKey = Key.F;
+    public PhysicsBody? _rgbd;
+    public SceneObject? WingsColliders;
+    public WheelCollider?[] wheelColliders = new WheelCollider?[4];
+    public Transform?[] wheelTransform = new Transform?[4];
+    public WheelSettings carWheelSetting = new();
+    public WheelSettings aeroplaneWheelSetting = new();
+    public RigidbodySettings carRigidbodySettings = new();
+    public RigidbodySettings aeroplaneRigidbodySettings = new();
+    public ParticleSystem? SmokeParticle;
+    [NotCopied] public List<ParticleSystem> NosParticles = [];
+    public List<SceneObject?> PassangerSitting = [];
+    public SceneObject? Shadow;
+    public SceneObject? ShadowWings;
+    public SceneObject? BrakeParticle;
+    [NotCopied] public CarEngineAudio? _carAudio;
+    [NotCopied] public CarUserControl? _carUserControl;
+    [NotCopied] public CarController? _carController;
+    [NotCopied] public AircraftAudio? _apAudio;
+    [NotCopied] public AircraftController? _apController;
+    [NotCopied] public AeroplaneUserControl2Axis? _ap2axis;
+    [NotCopied] public ControlSurfaceAnimator? _apCSA;
+    [NotCopied] public List<PropellerAnimator?> _apPA = [null, null];
+    public SceneObject? contactSparkeObj;
+    [NotCopied] public ParticleSystem? contactSparke;
+    [NotCopied] public Color32 DefaultColor;
+    [NotCopied] public Color32 NosColor;
+    public Control currentControl = Control.Car;
+    public SceneObject? Boost;
+    public SceneObject? BoostParticle;
+    public List<SceneObject> Wings = [];
+    [NotCopied] public AnimationClips? anim;
+    public List<SceneObject> Cams = [];
+    [NotCopied] public int CarNo;
+    [NotCopied] public bool UseExtrnalBoost;
+    [NotCopied] public bool IsFly;
+    [NotCopied] public bool OnGround;
+    [NotCopied] public bool AlreadySwitchedToCar;
+    [NotCopied] public bool AlreadySwitchedToPlane;
+    [NotCopied] public int a;
+
+    private readonly List<ParticleSystem> _particleScratch = [];
+
+    protected override void OnCreated() => _apController = Object.GetComponent<AircraftController>();
+
+    protected override void OnFirstActivation()
+    {
+        CarNo = Runtime.Settings.GetInt(StoredKeys.PlayerNo, 0);
+        ChangeWings();
+        _rgbd = Object.GetComponent<PhysicsBody>();
+        _carAudio = Object.GetComponentInChildren<CarEngineAudio>(includeInactive: true);
+        _carController = Object.GetComponentInChildren<CarController>(includeInactive: true);
+        _carUserControl = Object.GetComponentInChildren<CarUserControl>(includeInactive: true);
+        _apPA = [.. Object.GetComponentsInChildren<PropellerAnimator>(includeInactive: true)];
+        _ap2axis = Object.GetComponentInChildren<AeroplaneUserControl2Axis>(includeInactive: true);
+        _apAudio = Object.GetComponentInChildren<AircraftAudio>(includeInactive: true);
+        _apCSA = Object.GetComponentInChildren<ControlSurfaceAnimator>(includeInactive: true);
+        NosParticles = Boost is null ? [] : Boost.GetComponentsInChildren<ParticleSystem>();
+        DefaultColor = NosParticles.Count > 0 ? ToColor32(NosParticles[0].StartColor) : default;
+        NosColor = new Color32(0, 150, 250, 190);
+        ShadowWingsOff();
+        contactSparke = contactSparkeObj?.GetComponent<ParticleSystem>();
+        if (_carController is not null)
+        {
+            for (var k = 0; k < wheelTransform.Length && k < _carController.WheelMeshes.Count; k++)
+                wheelTransform[k] = _carController.WheelMeshes[k]?.Transform;
+        }
+        if (currentControl == Control.Aeroplane)
+            SwitchToAeroplaneController();
+        else
+            SwitchToCarController();
+    }
+
+    protected override void OnFrame()
+    {
+        var modeAtStart = currentControl;
+        if (Runtime.Input.WasPressed(switchControlsKey))
+            IsFly = modeAtStart == Control.Car;
+        if (IsFly)
+        {
+            var speed = _rgbd?.Velocity.Length() ?? 0f;
+            if (speed > FlySpeed)
+            {
+                if (!AlreadySwitchedToPlane)
+                    SwitchToAeroplaneController();
+                return;
+            }
+            if (!OnGround)
+                return;
+        }
+        if (!AlreadySwitchedToCar)
+            SwitchToCarController();
+    }
+
+    public void Fly()
+    {
+        if (IsFly)
+        {
+            IsFly = false;
+            anim?.Play("WingsOff");
+            CancelInvoke(nameof(ShadowWingsOn));
+            ShadowWingsOff();
+        }
+        else
+        {
+            IsFly = true;
+            anim?.Play("WingsOn");
+            CancelInvoke(nameof(ShadowWingsOn));
+            Invoke(nameof(ShadowWingsOn), 1f);
+        }
+    }
+
+    /// <summary>Shows the stored wing variant of this truck and takes its unfold animation.</summary>
+    public void ChangeWings()
+    {
+        var stored = Runtime.Settings.GetInt(StoredKeys.CarWings(CarNo), 0);
+        for (var i = 0; i < Wings.Count; i++)
+        {
+            var shown = i == stored;
+            Wings[i].SetActive(shown);
+            if (shown)
+                anim = Wings[i].GetComponent<AnimationClips>() ?? anim;
+        }
+        if (IsFly)
+        {
+            ShadowWingsOff();
+            anim?.Play("WingsOn");
+            Invoke(nameof(ShadowWingsOn), 1f);
+        }
+    }
+
+    private void SwitchToAeroplaneController()
+    {
+        Runtime.Log.Info("Car Changing To Aeroplane!");
+        ApplyWheelSettings(aeroplaneWheelSetting);
+        WheelsRotations(true);
+        ApplyBodySettings(aeroplaneRigidbodySettings);
+        Boost?.SetActive(true);
+        SetEnabled(_ap2axis, true);
+        SetEnabled(_apAudio, true);
+        SetEnabled(_apController, true);
+        SetEnabled(_apCSA, true);
+        if (_carAudio is not null)
+        {
+            _carAudio.Mute();
+            _carAudio.Enabled = false;
+        }
+        SetEnabled(_carController, false);
+        SetEnabled(_carUserControl, false);
+        canvas_handler.instance?.BoosterBtn?.SetActive(true);
+        SetCameraHeight(2.5f);
+        currentControl = Control.Aeroplane;
+        AlreadySwitchedToCar = false;
+        AlreadySwitchedToPlane = true;
+    }
+
+    private void SwitchToCarController()
+    {
+        Runtime.Log.Info("Aeroplane Changing To Car!");
+        ApplyWheelSettings(carWheelSetting);
+        WheelsRotations(false);
+        ApplyBodySettings(carRigidbodySettings);
+        Boost?.SetActive(false);
+        SetEnabled(_ap2axis, false);
+        if (_apAudio is not null)
+        {
+            _apAudio.Mute();
+            _apAudio.Enabled = false;
+        }
+        SetEnabled(_apController, false);
+        SetEnabled(_apCSA, false);
+        SetEnabled(_carAudio, true);
+        SetEnabled(_carController, true);
+        SetEnabled(_carUserControl, true);
+        SetCameraHeight(1.65f);
+        canvas_handler.instance?.BoosterBtn?.SetActive(false);
+        currentControl = Control.Car;
+        AlreadySwitchedToCar = true;
+        AlreadySwitchedToPlane = false;
+    }
+
+    private static void SetEnabled(Component? component, bool enabled)
+    {
+        if (component is not null)
+            component.Enabled = enabled;
+    }
+
+    private static void SetCameraHeight(float height)
+    {
+        var camera = canvas_handler.instance?.MainCamera?.GetComponent<RCC_Camera>();
+        if (camera is not null)
+            camera.TPSHeight = height;
+    }
+
+    private void ApplyWheelSettings(WheelSettings settings)
+    {
+        foreach (var wheel in wheelColliders)
+        {
+            if (wheel is null)
+                continue;
+            wheel.Mass = settings.mass;
+            wheel.SuspensionDistance = settings.suspensionDistance;
+            wheel.ForceAppPointDistance = settings.forceApplyDistance;
+            wheel.Spring = settings.spring;
+            wheel.Damper = settings.damper;
+            wheel.TargetPosition = settings.targetPos;
+        }
+    }
+
+    private void ApplyBodySettings(RigidbodySettings settings)
+    {
+        if (_rgbd is null)
+            return;
+        _rgbd.Mass = settings.mass;
+        _rgbd.Drag = settings.drag;
+        _rgbd.AngularDrag = settings.angularDrag;
+    }
+
+    private void WheelsRotations(bool Status)
+    {
+        for (var i = 0; i < wheelTransform.Length; i++)
+        {
+            var wheel = wheelTransform[i];
+            if (wheel is null)
+                continue;
+            wheel.LocalRotation = Status
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i is 0 or 2 ? WheelFoldRadians : -WheelFoldRadians)
+                : Quaternion.Identity;
+        }
+    }
+
+    private void ShadowWingsOn()
+    {
+        ShadowWings?.SetActive(true);
+        Shadow?.SetActive(false);
+        WingsColliders?.SetActive(true);
+    }
+
+    private void ShadowWingsOff()
+    {
+        Shadow?.SetActive(true);
+        ShadowWings?.SetActive(false);
+        WingsColliders?.SetActive(false);
+    }
+
+    // Contacts and boosts.
+
+    protected override void OnTriggerEnter(Collider col)
+    {
+        var zone = col.Object;
+        var handler = canvas_handler.instance;
+        if (zone.Tag == "Coin")
+        {
+            zone.SetActive(false);
+            handler?.Beep_sound();
+            StartSequence(OnTheCoin());
+            Invoke(nameof(off), 2f);
+        }
+        switch (zone.Tag)
+        {
+            case "ring":
+                CollectRing(zone, handler);
+                break;
+            case "Respawn":
+                handler?.DroppedIntoWater();
+                break;
+            case "wins":
+                Runtime.Log.Info("wins");
+                var box = zone.GetComponent<BoxCollider>();
+                if (box is not null)
+                    box.Enabled = false;
+                handler?.StopCar();
+                handler?.MissionEnd(true, 1f, "Mission Complete");
+                break;
+            default:
+                OnGround = true;
+                break;
+        }
+    }
+
+    private void CollectRing(SceneObject ring, canvas_handler? handler)
+    {
+        ring.SetActive(false);
+        handler?.PlayRingSound();
+        var settings = Runtime.Settings;
+        settings.SetInt(StoredKeys.ring, settings.GetInt(StoredKeys.ring, 0) + 1);
+        if (handler is null)
+            return;
+        foreach (var (missionNo, goal) in RingGoals)
+        {
+            if (handler.CurrentMissionNo != missionNo)
+                continue;
+            var count = settings.GetInt(StoredKeys.ring, 0);
+            if (handler.ringCounter is not null)
+                handler.ringCounter.Text = $"{count}/{goal}";
+            if (count != goal)
+                continue;
+            if (missionNo == 5)
+                RevealFinishTarget(handler);
+            else
+                handler.MissionEnd(true, 1f, "Mission Complete");
+            settings.SetInt(StoredKeys.ring, 0);
+        }
+    }
+
+    private static readonly (int MissionNo, int Goal)[] RingGoals =
+        [(0, 5), (3, 7), (5, 5), (6, 10), (8, 10), (9, 10), (11, 15)];
+
+    private static void RevealFinishTarget(canvas_handler handler)
+    {
+        var mission = handler.CurrentMission;
+        if (mission is not null && mission.Transform.ChildCount > 5)
+            mission.Transform.GetChild(5).Object.SetActive(true);
+    }
+
+    protected override void OnTriggerExit(Collider col) => OnGround = false;
+
+    protected override void OnCollisionEnter(Collision col)
+    {
+        if (col.Contacts.Count > 0)
+            CollisionParticles(col.Contacts[0].Point);
+    }
+
+    private void CollisionParticles(Vector3 contactPoint)
+    {
+        if (contactSparke is null || contactSparke.IsPlaying)
+            return;
+        contactSparke.Transform.Position = contactPoint;
+        contactSparke.EmissionEnabled = true;
+        contactSparke.Play();
+    }
+
+    public void NosEffect(bool active)
+    {
+        foreach (var particles in NosParticles)
+        {
+            particles.StartColor = ToColour(active ? NosColor : DefaultColor);
+            particles.StartSpeed = 5f;
+            particles.StartLifetime = active ? 0.7f : 1f;
+        }
+    }
+
+    public void SpeedBoosterUp()
+    {
+        if (_apController is null)
+            return;
+        if (_apController.MaxEnginePower < 50f)
+        {
+            _apController.MaxEnginePower += 0.8f;
+            UseExtrnalBoost = true;
+        }
+    }
+
+    public void SpeedBoosterDown()
+    {
+        if (_apController is not null && _apController.MaxEnginePower > 25.1f)
+            _apController.MaxEnginePower -= 0.08f;
+        UseExtrnalBoost = false;
+    }
+
+    private IEnumerator<Wait> OnTheCoin()
+    {
+        var handler = canvas_handler.instance;
+        yield return Wait.ForSeconds(0.3f);
+        handler?.coinGet2?.SetActive(true);
+        yield return Wait.ForSeconds(0.3f);
+        handler?.coinGet3?.SetActive(true);
+        // Each coin pays its own 20, one stored coin per step, even when pick-ups overlap.
+        StartSequence(CountCoin());
+    }
+
+    private IEnumerator<Wait> CountCoin()
+    {
+        yield return Wait.ForSeconds(0.01f);
+        for (var step = 1; step <= CoinValue; step++)
+        {
+            CoinsAnim();
+            if (step < CoinValue)
+                yield return Wait.ForSeconds(0.05f);
+        }
+        Runtime.Log.Info("asad");
+    }
+
+    private void CoinsAnim()
+    {
+        a++;
+        var settings = Runtime.Settings;
+        settings.SetInt(StoredKeys.Cash, settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault) + 1);
+        canvas_handler.instance?.RefreshCashTexts();
+    }
+
+    private void off()
+    {
+        var handler = canvas_handler.instance;
+        handler?.coinGet?.SetActive(false);
+        handler?.coinGet2?.SetActive(false);
+        handler?.coinGet3?.SetActive(false);
+    }
+
+    /// <summary>Clamped to [0, 1], times 255, rounded to the nearest integer with ties to even.</summary>
+    internal static Color32 ToColor32(Vector4 colour) =>
+        new(Channel(colour.X), Channel(colour.Y), Channel(colour.Z), Channel(colour.W));
+
+    private static byte Channel(float value) =>
+        (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f, MidpointRounding.ToEven);
+
+    private static Vector4 ToColour(Color32 colour) => new(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+}

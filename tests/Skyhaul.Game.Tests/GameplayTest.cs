@@ -1,0 +1,43 @@
+using System.Numerics;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Game.Core;
+using Skyhaul.Game.Scenes.Gameplay;
+using Skyhaul.Game.Truck;
+using Skyhaul.Testing;
+
+namespace Skyhaul.Game.Tests;
+
+/// <summary>The real gameplay scene in a headless runtime, with the steps a player takes to get driving.</summary>
+public abstract class GameplayTest : SceneTest
+{
+    protected GameplayTest()
+    {
+        Host.Register(1, new GameplayScene());
+        Host.LoadScene(1);
+        Frames(1);
+    }
+
+    protected static canvas_handler Controller => canvas_handler.instance!;
+
+    protected ControlsSwitcher Truck => Controller.CS!;
+
+    protected PhysicsBody TruckBody => Controller.Player!.GetComponent<PhysicsBody>()!;
+
+    /// <summary>Presses play on the main menu and waits for the HUD.</summary>
+    protected void StartDriving()
+    {
+        Click("PlayButton");
+        Until("the HUD is shown", () => Controller.GamePlay!.ActiveSelf, timeoutSeconds: 5);
+        Frames(2);
+    }
+
+    /// <summary>Holds the truck at a speed along its forward axis for a frame, as a test stand-in for driving.</summary>
+    protected void MoveTruckAt(float speed)
+    {
+        TruckBody.Velocity = Controller.Player!.Transform.Forward * speed;
+        Frames(1);
+        TruckBody.Velocity = Controller.Player!.Transform.Forward * speed;
+    }
+
+    protected static Vector3 Up(float height) => new(0, height, 0);
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Game.Core;
+
+namespace Skyhaul.Game.Tests.Truck;
+
+/// <summary>Zones and bodies the truck meets, dispatched on their tags.</summary>
+public sealed class ContactTests : GameplayTest
+{
+    public ContactTests()
+    {
+        StartDriving();
+        // The counter bar belongs to the mission screens; a bare label stands in for it here.
+        Controller.ringCounter ??= Runtime.CreateObject("RingCounter").AddComponent<Skyhaul.Engine.Ui.Label>();
+    }
+
+    /// <summary>A trigger zone placed on the truck, so the next physics step reports it.</summary>
+    private SceneObject ZoneOnTruck(string tag)
+    {
+        var zone = Runtime.CreateObject(tag + "Zone");
+        zone.Tag = tag;
+        zone.Transform.Position = Controller.Player!.Transform.Position;
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(12, 12, 12);
+        return zone;
+    }
+
+    [Fact]
+    public void A_coin_pays_exactly_twenty_one_at_a_time_and_two_overlapping_coins_pay_forty()
+    {
+        var cash = Setting(StoredKeys.Cash, 10);
+        var first = ZoneOnTruck("Coin");
+        Frames(3);
+        Check(!first.ActiveSelf, "The coin is hidden at once.");
+        Seconds(0.65);
+        var second = ZoneOnTruck("Coin");
+        Seconds(3);
+        Assert.Equal(cash + 40, Setting(StoredKeys.Cash));
+        Check(Truck.OnGround || !second.ActiveSelf, "A coin zone counts as ground.");
+        Check(!Controller.coinGet3!.ActiveSelf, "The pick-up pictures are hidden again.");
+    }
+
+    [Fact]
+    public void The_fifth_ring_of_mission_zero_completes_it_and_stores_no_rings()
+    {
+        Controller.CurrentMissionNo = 0;
+        Controller.mission_continue = true;
+        for (var i = 0; i < 5; i++)
+        {
+            ZoneOnTruck("ring");
+            Frames(2);
+        }
+        Assert.Equal("5/5", Controller.ringCounter!.Text);
+        Assert.Equal(0, Setting(StoredKeys.ring));
+        Check(!Controller.mission_continue, "The mission ended.");
+    }
+
+    [Fact]
+    public void A_ring_in_a_mission_without_a_goal_only_counts()
+    {
+        Controller.CurrentMissionNo = 2;
+        Controller.ringCounter!.Text = "unchanged";
+        var ring = ZoneOnTruck("ring");
+        Frames(2);
+        Check(!ring.ActiveSelf, "The ring is hidden.");
+        Assert.Equal(1, Setting(StoredKeys.ring));
+        Assert.Equal("unchanged", Controller.ringCounter.Text);
+    }
+
+    [Fact]
+    public void A_wins_zone_fires_once_and_freezes_the_truck()
+    {
+        Controller.mission_continue = true;
+        var zone = ZoneOnTruck("wins");
+        Frames(2);
+        Check(!zone.GetComponent<BoxCollider>()!.Enabled, "The zone's collider is off after the first entry.");
+        Assert.Equal(BodyConstraints.FreezeAll, TruckBody.Constraints);
+        Assert.Equal(1, LogLines.Count(line => line == "wins"));
+        Assert.Equal(1, Setting(StoredKeys.MissionPlayed));
+    }
+
+    [Fact]
+    public void Boost_recolours_the_exhaust_and_back()
+    {
+        var exhaust = Truck.NosParticles[0];
+        var original = exhaust.StartColor;
+        Truck.NosEffect(true);
+        Assert.Equal(new Vector4(0, 150 / 255f, 250 / 255f, 190 / 255f), exhaust.StartColor);
+        Assert.Equal(0.7f, exhaust.StartLifetime);
+        Truck.NosEffect(false);
+        Assert.Equal(1f, exhaust.StartLifetime);
+        Assert.Equal(Skyhaul.Game.Truck.ControlsSwitcher.ToColor32(original), Skyhaul.Game.Truck.ControlsSwitcher.ToColor32(exhaust.StartColor));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 128)]
+    [InlineData(0.502f, 128)]
+    [InlineData(1.5f, 255)]
+    [InlineData(-0.2f, 0)]
+    public void Exhaust_colours_convert_to_bytes_rounding_half_to_even(float channel, byte expected) =>
+        Assert.Equal(expected, Skyhaul.Game.Truck.ControlsSwitcher.ToColor32(new Vector4(channel, channel, channel, channel)).R);
+}
