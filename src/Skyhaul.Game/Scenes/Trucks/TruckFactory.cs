@@ -6,8 +6,7 @@ using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Scenes.Content;
 using Skyhaul.Game.Truck;
-using Skyhaul.Vehicles.Aircraft;
-using Skyhaul.Vehicles.Car;
+using Skyhaul.Vehicles;
 using Transform = Skyhaul.Engine.Scene.Transform;
 
 namespace Skyhaul.Game.Scenes.Trucks;
@@ -62,9 +61,10 @@ public static class TruckFactory
             body.Mass = design.Handling.BodyMass;
             body.Drag = tuning.CarBody.drag;
             body.AngularDrag = tuning.CarBody.angularDrag;
-            body.CenterOfMass = new Vector3(0f, design.WheelRadius + 0.15f, ((design.FrontAxle + design.RearAxle) * 0.5f) + 0.1f);
             body.Interpolation = BodyInterpolation.Interpolate;
         });
+        // Low and midway between the axles: every wheel carries the same load, so the truck sits level.
+        root.AddComponent<TruckBalance>(b => b.CenterOfMass = new Vector3(0f, design.WheelRadius + 0.15f, (design.FrontAxle + design.RearAxle) * 0.5f));
         for (var i = 0; i < meshes.Body.Colliders.Count; i++)
         {
             var shape = meshes.Body.Colliders[i];
@@ -80,7 +80,7 @@ public static class TruckFactory
         {
             car.WheelColliders = [.. wheelColliders];
             car.WheelMeshes = [.. look.WheelMeshes];
-            car.Drive = design.Shape is TruckShape.MonsterTruck or TruckShape.ArmouredHauler ? DriveWheels.All : DriveWheels.Rear;
+            car.Drive = design.Shape is TruckShape.MonsterTruck or TruckShape.ArmouredHauler or TruckShape.SleekConcept ? DriveWheels.All : DriveWheels.Rear;
             car.MaxSteerAngle = design.Handling.SteerAngle;
             car.SteerAngleAtTopSpeed = design.Handling.SteerAngle * 0.25f;
             car.MaxEngineTorque = design.Handling.MotorTorque;
@@ -93,7 +93,7 @@ public static class TruckFactory
             car.MaxCorneringAcceleration = 9f * design.Handling.Grip;
         });
         root.AddComponent<CarUserControl>();
-        root.AddComponent<CarAudio>(audio => audio.EngineClip = Sounds.EngineLoop);
+        root.AddComponent<CarEngineAudio>(audio => audio.EngineClip = Sounds.EngineLoop);
 
         var steer = design.Stats.Steer;
         root.AddComponent<AircraftController>(plane =>
