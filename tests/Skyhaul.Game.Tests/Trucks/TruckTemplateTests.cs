@@ -189,11 +189,11 @@ public sealed class TruckTemplateTests : SceneTest
             "The body is the template's own mesh.");
     }
 
-    /// <summary>True while the right half's span points backwards rather than out to the side.</summary>
+    /// <summary>True while the right half is turned back along the roof rather than out to the side.</summary>
     internal static bool Folded(SceneObject variant)
     {
         var right = variant.FindChild("RightWing")!;
         var span = Vector3.Transform(Vector3.UnitX, right.Transform.LocalRotation);
-        return span.Z < -0.9f;
+        return span.Z < -0.5f;
     }
 }

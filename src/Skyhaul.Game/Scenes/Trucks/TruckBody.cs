@@ -127,7 +127,7 @@ internal sealed class TruckBodyBuilder
         Bumpers(TruckPalette.Chrome, TruckPalette.Chrome);
         RearLamps(_d.Back, F + 0.35f);
         Exhaust(-0.55f);
-        WingsOn(cabFront - 0.25f, F + CabHeight);
+        WingsOn(cabFront - WindscreenRake - 0.75f, F + CabHeight, cabFront - WindscreenRake);
         Tail(_d.Back + 0.35f, F + 0.55f, strutHeight: 0.45f);
     }
 
@@ -143,7 +143,7 @@ internal sealed class TruckBodyBuilder
         Bumpers(TruckPalette.Chassis, TruckPalette.Chassis);
         RearLamps(_d.Back + 0.05f, F + 0.15f);
         Exhaust(-0.55f);
-        WingsOn(boxFront - 0.1f, _d.Height);
+        WingsOn(boxFront + 0.2f, _d.Height, boxFront);
         Tail(_d.Back + 0.3f, _d.Height, strutHeight: 0.2f);
     }
 
@@ -169,7 +169,7 @@ internal sealed class TruckBodyBuilder
         Bumpers(TruckPalette.Chassis, TruckPalette.Chassis);
         RearLamps(_d.Back, deckTop);
         Stack(cabBack + 0.12f, F + CabHeight + 0.3f);
-        WingsOn(cabFront - 0.25f, F + CabHeight + 0.06f);
+        WingsOn(cabFront - WindscreenRake - 0.75f, F + CabHeight + 0.06f, cabFront - WindscreenRake);
         _tailMount = new Vector3(0, deckTop + 1.6f, _d.Back + 0.55f);
         _top = MathF.Max(_top, deckTop + 1.6f);
     }
@@ -203,7 +203,7 @@ internal sealed class TruckBodyBuilder
         Bumpers(TruckPalette.Chrome, TruckPalette.Chassis);
         RearLamps(_d.Back, F + 0.2f);
         Exhaust(-0.6f);
-        WingsOn(bodyFront - 0.25f, ladderY + 0.06f);
+        WingsOn(bodyFront + 0.2f, ladderY + 0.06f, bodyFront);
         Tail(_d.Back + 0.3f, bodyTop, strutHeight: 0.3f);
     }
 
@@ -232,7 +232,7 @@ internal sealed class TruckBodyBuilder
         RearLamps(_d.Back + 0.15f, F + 0.3f);
         Exhaust(-0.6f);
         Beacons(cabFront - 0.7f, F + CabHeight, TruckPalette.Headlight, TruckPalette.Headlight);
-        WingsOn(cabFront - 0.25f, F + CabHeight + 0.06f);
+        WingsOn(cabFront - WindscreenRake - 0.75f, F + CabHeight + 0.06f, cabFront - WindscreenRake);
         Tail(_d.Back + 0.4f, F + 1.0f, strutHeight: 0.25f);
     }
 
@@ -269,7 +269,7 @@ internal sealed class TruckBodyBuilder
         RearLamps(_d.Back + 0.05f, F - 0.05f);
         Stack(cabFront - CabLength - 0.08f, F + CabHeight + 0.35f);
         _top = MathF.Max(_top, tankY + radius + 0.16f);
-        WingsOn(tankFront - 0.5f, tankY + radius + 0.2f);
+        WingsOn(tankFront - 0.3f, tankY + radius + 0.2f, tankFront - 0.3f);
         Tail(_d.Back + 0.5f, tankY + radius * 0.7f, strutHeight: 0.35f);
     }
 
@@ -306,7 +306,7 @@ internal sealed class TruckBodyBuilder
         Bumpers(TruckPalette.Chassis, TruckPalette.Chassis);
         RearLamps(_d.Back + 0.05f, F + 0.15f);
         Exhaust(-0.55f);
-        WingsOn(boxFront - 0.2f, _d.Height + 0.02f);
+        WingsOn(boxFront + 0.3f, _d.Height + 0.02f, boxFront + 1.1f);
         Tail(_d.Back + 0.3f, _d.Height, strutHeight: 0.2f);
     }
 
@@ -342,7 +342,7 @@ internal sealed class TruckBodyBuilder
         Stack(cabBack - 0.15f, roof + 0.5f);
         Bumpers(TruckPalette.Chassis, TruckPalette.Chassis, height: F - 0.7f);
         RearLamps(_d.Back + 0.05f, F - 0.15f);
-        WingsOn(containerFront - 0.1f, _d.Height + 0.02f);
+        WingsOn(containerFront + 0.2f, _d.Height + 0.02f, containerFront);
         Tail(_d.Back + 0.3f, _d.Height, strutHeight: 0.2f);
     }
 
@@ -379,7 +379,7 @@ internal sealed class TruckBodyBuilder
         Exhaust(-0.6f);
         Stripe(_d.Back, _d.Front - 0.3f, F - 0.35f, 0.1f, Trim);
         _top = _d.Height;
-        WingsOn(boxFront - 0.15f, _d.Height + 0.02f);
+        WingsOn(boxFront + 0.2f, _d.Height + 0.02f, boxFront);
         Tail(_d.Back + 0.3f, _d.Height, strutHeight: 0.2f);
     }
 
@@ -411,7 +411,7 @@ internal sealed class TruckBodyBuilder
         Box(new Vector3(Hw + 0.02f, F - 0.12f, 0), new Vector3(0.06f, 0.14f, _d.Length - 1.4f), TruckPalette.Chassis);
         Exhaust(-0.45f, y: F - 0.05f);
         _top = roof;
-        WingsOn(cabFront - 0.45f, roof + 0.02f);
+        WingsOn(cabFront - 1.35f, roof + 0.02f, cabFront - 0.55f);
         Tail(_d.Back + 0.35f, belt, strutHeight: 0.3f);
         _fanY = F + 0.25f;
     }
@@ -585,7 +585,7 @@ internal sealed class TruckBodyBuilder
 
     // ----- Running gear and mounts -----
 
-    /// <summary>Frame rails between the axles and dark mudguards over every wheel.</summary>
+    /// <summary>Frame rails between the axles, axles, and dark mudguards over the wheels.</summary>
     private void Chassis()
     {
         var r = _d.WheelRadius;
@@ -597,6 +597,9 @@ internal sealed class TruckBodyBuilder
         foreach (var axle in new[] { _d.FrontAxle, _d.RearAxle })
         {
             Box(new Vector3(0, r, axle), new Vector3(_d.Width - (_d.WheelWidth * 2f), 0.14f, 0.14f), TruckPalette.Chassis);
+            // The low concept's bodywork already covers its wheels.
+            if (_d.Shape == TruckShape.SleekConcept)
+                continue;
             foreach (var side in new[] { -1f, 1f })
             {
                 var x = side * _d.WheelX;
@@ -641,11 +644,15 @@ internal sealed class TruckBodyBuilder
         _top = MathF.Max(_top, top);
     }
 
-    /// <summary>The wing hinges: two low pylons on the roof.</summary>
-    private void WingsOn(float z, float roof)
+    /// <summary>
+    /// The wing hinges at <paramref name="z"/> on a roof at height <paramref name="roof"/>, carried by
+    /// two low pylons that stop short of the roof's front edge <paramref name="roofFront"/>.
+    /// </summary>
+    private void WingsOn(float z, float roof, float roofFront)
     {
+        var pylonFront = MathF.Min(z + 0.5f, roofFront - 0.05f);
         foreach (var x in new[] { -0.35f, 0.35f })
-            Box(new Vector3(x, roof + 0.05f, z + 0.35f), new Vector3(0.16f, 0.1f, 0.8f), TruckPalette.Chassis);
+            Box(new Vector3(x, roof + 0.05f, pylonFront - 0.3f), new Vector3(0.16f, 0.1f, 0.6f), TruckPalette.Chassis);
         _wingHinge = new Vector3(0, roof + 0.12f, z);
     }
 

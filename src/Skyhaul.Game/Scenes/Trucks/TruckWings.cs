@@ -34,23 +34,34 @@ public static class TruckWings
 
     public static IReadOnlyList<WingStyle> Styles { get; } = Enum.GetValues<WingStyle>();
 
-    private static readonly Quaternion RightFolded = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-    private static readonly Quaternion LeftFolded = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+    private const float SweptBack = 0.5f;
+    private const float JetSweptBack = 0.72f;
     private static readonly MeshTransform Mirror = new(Vector3.Zero, Quaternion.Identity, new Vector3(-1f, 1f, 1f));
+
+    /// <summary>
+    /// How far a half turns back to fold: a quarter turn, less the sweep of a swept wing so that
+    /// its outer panel, the longest part, lies along the roof.
+    /// </summary>
+    public static float FoldAngle(WingStyle style) => style switch
+    {
+        WingStyle.Swept => (MathF.PI / 2f) - SweptBack,
+        WingStyle.Jet => (MathF.PI / 2f) - JetSweptBack,
+        _ => MathF.PI / 2f,
+    };
 
     /// <summary>Span of one half, from hinge to tip, for the colliders and the wing shadow.</summary>
     public static float HalfSpan(WingStyle style) => style switch
     {
-        WingStyle.Delta => 3.3f,
-        WingStyle.Biplane => 3.6f,
-        WingStyle.Jet => 3.9f,
-        _ => 4.1f,
+        WingStyle.Delta => 3.1f,
+        WingStyle.Biplane => 3.4f,
+        WingStyle.Jet => 3.6f,
+        _ => 3.75f,
     };
 
     /// <summary>Depth of the wing at the root.</summary>
     public static float RootChord(WingStyle style) => style switch
     {
-        WingStyle.Delta => 2.1f,
+        WingStyle.Delta => 1.7f,
         WingStyle.Bat => 1.5f,
         WingStyle.Jet => 1.4f,
         _ => 1.1f,
@@ -62,17 +73,20 @@ public static class TruckWings
         var variant = runtime.CreateObject($"Wings{style}", parent);
         variant.Transform.LocalPosition = hinge;
         var (rightMesh, leftMesh) = halves;
+        var foldAngle = FoldAngle(style);
+        var rightFolded = Quaternion.CreateFromAxisAngle(Vector3.UnitY, foldAngle);
+        var leftFolded = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -foldAngle);
         var material = new Material(Color32.White);
-        var right = Half(runtime, variant, "RightWing", rightMesh, material, HingeOffset, RightFolded);
-        var left = Half(runtime, variant, "LeftWing", leftMesh, material, -HingeOffset, LeftFolded);
+        var right = Half(runtime, variant, "RightWing", rightMesh, material, HingeOffset, rightFolded);
+        var left = Half(runtime, variant, "LeftWing", leftMesh, material, -HingeOffset, leftFolded);
 
         var clips = variant.AddComponent<AnimationClips>();
         clips.Add(WingsOn, UnfoldSeconds)
-            .AddRotationKey(right, 0f, RightFolded).AddRotationKey(right, UnfoldSeconds, Quaternion.Identity)
-            .AddRotationKey(left, 0f, LeftFolded).AddRotationKey(left, UnfoldSeconds, Quaternion.Identity);
+            .AddRotationKey(right, 0f, rightFolded).AddRotationKey(right, UnfoldSeconds, Quaternion.Identity)
+            .AddRotationKey(left, 0f, leftFolded).AddRotationKey(left, UnfoldSeconds, Quaternion.Identity);
         clips.Add(WingsOff, UnfoldSeconds)
-            .AddRotationKey(right, 0f, Quaternion.Identity).AddRotationKey(right, UnfoldSeconds, RightFolded)
-            .AddRotationKey(left, 0f, Quaternion.Identity).AddRotationKey(left, UnfoldSeconds, LeftFolded);
+            .AddRotationKey(right, 0f, Quaternion.Identity).AddRotationKey(right, UnfoldSeconds, rightFolded)
+            .AddRotationKey(left, 0f, Quaternion.Identity).AddRotationKey(left, UnfoldSeconds, leftFolded);
         return variant;
     }
 
@@ -113,8 +127,8 @@ public static class TruckWings
                 break;
             case WingStyle.Swept:
                 Plank(b, 0f, 1.0f, 0f, chord, 0f, 0.12f, body);
-                SweptPanel(b, new Vector3(0.95f, 0f, chord * 0.5f + 0.05f), span - 0.95f, chord * 0.75f, 0.5f, 0.1f, body);
-                SweptPanel(b, new Vector3(0.95f, 0.012f, chord - 0.1f), span - 0.9f, 0.16f, 0.5f, 0.1f, trim);
+                SweptPanel(b, new Vector3(0.95f, 0f, chord * 0.5f + 0.05f), span - 0.95f, chord * 0.75f, SweptBack, 0.1f, body);
+                SweptPanel(b, new Vector3(0.95f, 0.012f, chord - 0.1f), span - 0.9f, 0.16f, SweptBack, 0.1f, trim);
                 b.AddBox(new Vector3(0.3f, 0.04f, 0.5f), MeshTransform.At(new Vector3(span * 0.92f, 0f, -1.5f)), trim);
                 break;
             case WingStyle.Delta:
@@ -153,15 +167,15 @@ public static class TruckWings
             case WingStyle.Jet:
             {
                 Plank(b, 0f, 0.9f, 0f, chord, 0f, 0.1f, TruckPalette.Steel);
-                SweptPanel(b, new Vector3(0.85f, 0f, chord * 0.5f), span - 0.85f, chord * 0.7f, 0.72f, 0.08f, TruckPalette.Steel);
-                SweptPanel(b, new Vector3(0.85f, 0.01f, chord * 0.82f), span - 0.85f, 0.14f, 0.72f, 0.08f, trim);
+                SweptPanel(b, new Vector3(0.85f, 0f, chord * 0.5f), span - 0.85f, chord * 0.7f, JetSweptBack, 0.08f, TruckPalette.Steel);
+                SweptPanel(b, new Vector3(0.85f, 0.01f, chord * 0.82f), span - 0.85f, 0.14f, JetSweptBack, 0.08f, trim);
                 var alongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
                 var pod = new Vector3(1.5f, -0.28f, 0.2f);
                 b.AddCylinder(0.26f, 1.5f, 14, MeshTransform.At(pod, alongZ), body);
                 b.AddCylinder(0.2f, 0.04f, 14, MeshTransform.At(pod + new Vector3(0, 0, 0.76f), alongZ), TruckPalette.Rubber);
                 b.AddCylinder(0.2f, 0.3f, 14, MeshTransform.At(pod + new Vector3(0, 0, -0.85f), alongZ), TruckPalette.Hub, topRadius: 0.24f);
                 b.AddBox(new Vector3(0.08f, 0.22f, 0.6f), MeshTransform.At(pod + new Vector3(0, 0.2f, 0.1f)), TruckPalette.Steel);
-                var tip = new Vector3(span - 0.05f, 0f, chord * 0.5f - ((span - 0.85f) * MathF.Tan(0.72f)));
+                var tip = new Vector3(span - 0.05f, 0f, chord * 0.5f - ((span - 0.85f) * MathF.Tan(JetSweptBack)));
                 b.AddCylinder(0.07f, 1.1f, 8, MeshTransform.At(tip + new Vector3(0.05f, 0, 0.2f), alongZ), trim);
                 b.AddCylinder(0.07f, 0.25f, 8, MeshTransform.At(tip + new Vector3(0.05f, 0, 0.87f), alongZ), TruckPalette.TailLight, topRadius: 0f);
                 break;
