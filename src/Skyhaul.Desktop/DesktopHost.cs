@@ -42,8 +42,6 @@ public sealed class DesktopHost : IDisposable
 
     public SceneRenderer Renderer { get; }
 
-    public FrameStats Stats => _stats;
-
     /// <summary>
     /// Opens the window, or says on <paramref name="error"/> why it cannot and returns null
     /// (no display, or the window would not open).

@@ -21,8 +21,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly Dictionary<Mesh, Entry> _uploaded = new(ReferenceEqualityComparer.Instance);
     private long _frame;
 
-    public int Count => _uploaded.Count;
-
     /// <summary>Binds the mesh's vertex array; returns its index count, 0 when there is nothing to draw.</summary>
     public int Bind(Mesh mesh)
     {

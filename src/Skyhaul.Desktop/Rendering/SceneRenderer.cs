@@ -49,8 +49,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Draw calls of the last frame, the meshes' and those the layers reported.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
-    public int UploadedMeshCount => _meshes.Count;
-
     private int _drawCalls;
     private bool _disposed;
 
@@ -97,6 +95,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             _screenLayers[i].Draw();
 
         _meshes.EndFrame(_world.Renderers);
+        RenderTextures.EndFrame();
         DrawCallsLastFrame = _drawCalls;
     }
 
