@@ -71,8 +71,8 @@ public sealed class PhysicsBody : Component
     /// <summary>Steps during which the body may not fall asleep, after something woke it.</summary>
     internal int KeepAwakeSteps { get; set; }
 
-    /// <summary>Jitter2's own speeds below which the body may fall asleep.</summary>
-    internal (float Angular, float Linear) SleepThresholds { get; set; }
+    /// <summary>Jitter2's own time a body must stay slow before it may fall asleep.</summary>
+    internal TimeSpan SleepDelay { get; set; }
 
     public Vector3 Velocity
     {
@@ -174,20 +174,15 @@ public sealed class PhysicsBody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
 
+    /// <summary>Stops the body and lets it sleep from the next step until something pushes or strikes it.</summary>
     public void Sleep()
     {
         SleepRequested = true;
-        if (KeepAwakeSteps > 0)
-        {
-            KeepAwakeSteps = 0;
-            if (Rigid is not null)
-                Rigid.DeactivationThreshold = SleepThresholds;
-        }
-        if (Rigid is { MotionType: not MotionType.Static })
+        KeepAwakeSteps = 0;
+        if (Rigid is { MotionType: MotionType.Dynamic })
         {
             Rigid.Velocity = default;
             Rigid.AngularVelocity = default;
-            Rigid.SetActivationState(false);
         }
     }
 

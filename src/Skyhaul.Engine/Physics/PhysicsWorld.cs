@@ -130,6 +130,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         var rigid = body.Rigid!;
         ApplySettings(body);
+        if (body.SleepRequested)
+        {
+            // Asked to sleep since the last step: nothing changed alongside may wake it; a later push will.
+            body.SleepRequested = false;
+            body.KeepAwakeSteps = 0;
+            rigid.DeactivationTime = body.SleepDelay;
+            if (rigid.MotionType != MotionType.Static)
+                rigid.SetActivationState(false);
+        }
 
         var transform = body.Transform;
         if (transform.Version != body.WrittenTransformVersion)
@@ -207,9 +216,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             : MotionType.Dynamic;
         if (rigid.MotionType != motion)
         {
-            var wasStatic = rigid.MotionType == MotionType.Static;
             rigid.MotionType = motion;
-            if (motion == MotionType.Dynamic && wasStatic)
+            if (motion == MotionType.Dynamic)
                 body.KeepAwake();
         }
 
@@ -285,8 +293,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (body.KeepAwakeSteps <= 0)
             return;
         body.KeepAwakeSteps--;
-        // Jitter2 sleeps a body whose speeds stay under its thresholds; thresholds of zero never hold.
-        rigid.DeactivationThreshold = body.KeepAwakeSteps > 0 ? (0f, 0f) : body.SleepThresholds;
+        // Jitter2 sleeps a body that stayed slow for its deactivation time; an hour never passes.
+        // A body it had already decided to put to sleep when it was woken is woken once more.
+        rigid.DeactivationTime = body.KeepAwakeSteps > 0 ? TimeSpan.FromHours(1) : body.SleepDelay;
+        if (!rigid.IsActive && rigid.MotionType != MotionType.Static)
+            rigid.SetActivationState(true);
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
@@ -419,7 +430,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         if (body.Rigid is not null)
             return;
         var rigid = _world.CreateRigidBody();
-        body.SleepThresholds = rigid.DeactivationThreshold;
+        body.SleepDelay = rigid.DeactivationTime;
         rigid.Damping = (0f, 0f);
         rigid.Tag = body;
         rigid.BeginCollide += _onBeginCollide;
