@@ -11,23 +11,32 @@ namespace Skyhaul.Bench;
 
 /// <summary>
 /// One fixed physics step of the city: every static collider and trigger zone, a truck-sized body on
-/// four wheels rocking back and forth on the spawn avenue (so it never sleeps), and 50 loose bodies —
-/// at rest on the pavements, or all tumbling at once in a heap beside the truck.
+/// four wheels rocking back and forth on the spawn avenue (so it never sleeps), and 50 loose bodies:
+/// frozen where they stand (as the game keeps its props until the truck hits them), free but come
+/// to rest on the pavements, or all tumbling at once in a heap beside the truck.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private const int Seed = 20261223;
-    private const int LooseBodies = 50;
+    private const int LooseCount = 50;
 
     private HeadlessHost _host = null!;
     private PhysicsWorld _world = null!;
     private WheelCollider[] _wheels = null!;
     private SceneObject _loose = null!;
+    private Transform _truck = null!;
     private int _steps;
 
-    [Params(false, true)]
-    public bool LooseBodiesTumbling { get; set; }
+    public enum Loose
+    {
+        Frozen,
+        Resting,
+        Tumbling,
+    }
+
+    [Params(Loose.Frozen, Loose.Resting, Loose.Tumbling)]
+    public Loose LooseBodies { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +48,7 @@ public class PhysicsBenchmarks
         CityColliders.Build(runtime, layout, scene);
         _world = PhysicsWorld.Of(runtime);
         _wheels = AddTruck(runtime, layout.SpawnPoint);
+        _truck = _wheels[0].Transform.Parent!;
         AddLooseBodies(runtime, layout);
         for (var i = 0; i < 100; i++)
             Step();
@@ -58,7 +68,7 @@ public class PhysicsBenchmarks
         _wheels[3].MotorTorque = torque;
         _world.Step(Time.FixedDeltaTime);
         _world.DispatchEvents();
-        if (LooseBodiesTumbling && _steps % 150 == 0)
+        if (LooseBodies == Loose.Tumbling && _steps % 150 == 0)
             Scatter();
         _steps++;
     }
@@ -99,23 +109,31 @@ public class PhysicsBenchmarks
     private void AddLooseBodies(Runtime runtime, CityLayout layout)
     {
         var group = runtime.CreateObject("Loose");
-        for (var i = 0; i < LooseBodies; i++)
+        for (var i = 0; i < LooseCount; i++)
         {
             var prop = layout.Props[i % layout.Props.Count];
             var body = runtime.CreateObject($"Loose {i}", group);
             body.Transform.SetPositionAndRotation(prop.Position + new Vector3(0, 0.6f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, prop.Heading));
             body.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 1.0f, 0.6f));
-            body.AddComponent<PhysicsBody>(b => b.Mass = 20f);
+            body.AddComponent<PhysicsBody>(b =>
+            {
+                b.Mass = 20f;
+                if (LooseBodies == Loose.Frozen)
+                {
+                    b.Constraints = BodyConstraints.FreezeAll;
+                    b.UseGravity = false;
+                }
+            });
         }
         _loose = group;
-        if (LooseBodiesTumbling)
+        if (LooseBodies == Loose.Tumbling)
             Scatter();
     }
 
     /// <summary>Drops all loose bodies in a loose heap beside the truck, so that they tumble and collide.</summary>
     private void Scatter()
     {
-        var spawn = _host.Runtime.Find("Truck")!.Transform.Position;
+        var spawn = _truck.Position;
         var children = _loose.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
