@@ -42,11 +42,7 @@ public sealed class TruckSandbox(string name, string description, bool autopilot
         Dress(truck);
         AddSounds(truck);
         var modes = truck.Root.AddComponent<TruckSandboxModes>(m => m.Truck = truck);
-        truck.Root.AddComponent<TruckSandboxInput>(i =>
-        {
-            i.Truck = truck;
-            i.Modes = modes;
-        });
+        truck.Root.AddComponent<TruckSandboxInput>(i => i.Truck = truck);
         if (autopilot)
             truck.Root.AddComponent<TruckSandboxAutopilot>(a => a.Modes = modes);
 

@@ -4,8 +4,9 @@ using Skyhaul.Engine.Scene;
 namespace Skyhaul.Game.Scenes.Sandboxes;
 
 /// <summary>
-/// Holds the sandbox's controls along a fixed timeline of game time, as a player would: pull
-/// away, put the wings out, take off along the avenue, climb, bank round, glide, and so on.
+/// Holds the sandbox's controls along a fixed timeline of game time, as a player with a stick
+/// would: pull away, put the wings out, take off along the avenue, climb, ease into a shallow
+/// descent, touch down, brake to a stop, fold the wings and drive on.
 /// </summary>
 public sealed class TruckSandboxAutopilot : Component
 {
@@ -14,14 +15,12 @@ public sealed class TruckSandboxAutopilot : Component
     private static readonly Step[] Timeline =
     [
         new(0f, 0f, 1f, 0f),
-        new(4f, 0f, 1f, 0f, ToggleWings: true),
-        new(14f, 1f, 1f, 0f),
-        new(17f, 0f, 1f, 0f),
-        new(22f, -1f, 1f, 0f),
-        new(26f, 0f, 1f, 0f),
-        new(30f, 0f, 0f, 0f),
-        new(36f, 0f, -1f, 0f),
-        new(39f, 0f, 1f, 0f),
+        new(3f, 0f, 1f, 0f, ToggleWings: true),
+        new(10f, 0f, 0.4f, 0f),
+        new(16f, 0f, 0.25f, 0f),
+        new(24.6f, 0f, 0f, 1f),
+        new(29f, 0f, 0f, 0f, ToggleWings: true),
+        new(30f, -0.3f, 0.5f, 0f),
     ];
 
     private AxisSource _steering = null!;

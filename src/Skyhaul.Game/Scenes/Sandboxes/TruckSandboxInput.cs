@@ -15,9 +15,12 @@ public sealed class TruckSandboxInput : Component
     private const float DegreesToRadians = MathF.PI / 180f;
 
     public SampleTruck Truck = null!;
-    public TruckSandboxModes Modes = null!;
+    // The bank and pitch that a full push asks for. A keyboard is only on or off, so every push is
+    // a full one; at 80 degrees a held Up would stand the truck on its tail.
     public float MaxRollAngle = 50f;
     public float MaxPitchAngle = 25f;
+
+    private bool _brakeHeld;
 
     protected override void OnPhysicsStep()
     {
@@ -25,8 +28,13 @@ public sealed class TruckSandboxInput : Component
         var steering = input.GetAxis(InputState.Horizontal);
         var vertical = input.GetAxis(InputState.Vertical);
         var brake = input.GetAxis(InputState.Fire1);
+        // Letting go of the brake asks the car to free its rear wheels, as the HUD's brake button does.
+        var released = _brakeHeld && brake == 0f;
+        _brakeHeld = brake != 0f;
         if (!Truck.IsFlying)
         {
+            if (released)
+                Truck.Car.ResetBrakeInput = true;
             Truck.Car.Move(steering, vertical, vertical, brake);
             return;
         }
