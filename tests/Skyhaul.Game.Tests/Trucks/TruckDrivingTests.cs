@@ -94,6 +94,28 @@ public sealed class TruckDrivingTests : SceneTest
         Check(!cs.WingsColliders!.ActiveSelf && cs.Shadow!.ActiveSelf, "The plain shadow is back and the wing colliders gone.");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void With_the_wings_out_at_speed_it_turns_into_an_aeroplane(int number)
+    {
+        var truck = Spawn(number);
+        var cs = truck.GetComponent<ControlsSwitcher>()!;
+        Seconds(1);
+        cs.Fly();
+        var throttle = HoldAxis(InputState.Vertical, 1f);
+
+        Until("the truck has switched to aeroplane mode", () => cs.currentControl == Control.Aeroplane, timeoutSeconds: 8);
+        throttle.Value = 0f;
+
+        Check(cs.Boost!.ActiveSelf && cs.NosParticles.Count >= 2, "The exhaust of the boost shows, with its emitters found.");
+        Check(cs.NosParticles.All(p => p.IsPlaying), "The exhaust is blowing.");
+        var folded = cs.wheelTransform.Select(w => MathF.Abs(Vector3.Transform(Vector3.UnitY, w!.LocalRotation).X)).ToArray();
+        Check(folded.All(x => x > 0.5f), "The wheels have folded sideways.");
+        Check(truck.GetComponent<PhysicsBody>()!.Drag == cs.aeroplaneRigidbodySettings.drag, "The body took the aeroplane drag.");
+        Check(cs.wheelColliders.All(w => w!.SuspensionDistance < cs.carWheelSetting.suspensionDistance), "The wheels hang on their short aeroplane springs.");
+    }
+
     [Fact]
     public void A_quicker_truck_pulls_away_faster()
     {

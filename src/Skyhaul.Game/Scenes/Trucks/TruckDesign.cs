@@ -34,7 +34,7 @@ public sealed record TruckHandling(float BodyMass, float MotorTorque, float TopS
 /// <param name="Lift">Wing lift, 1 for the plainest truck; more lift means an earlier take-off.</param>
 public sealed record TruckFlight(float MaxEnginePower, float Lift)
 {
-    private const float PlainTakeOffSpeed = 30f;
+    private const float PlainTakeOffSpeed = 24f;
 
     /// <summary>Airspeed at which the wings carry the whole truck.</summary>
     public float TakeOffSpeed => PlainTakeOffSpeed / Lift;

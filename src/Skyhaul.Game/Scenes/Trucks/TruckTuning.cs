@@ -36,7 +36,7 @@ internal sealed record TruckTuning(WheelSettings CarWheels, WheelSettings Aeropl
             targetPos = 0.3f,
         };
         var carBody = new RigidbodySettings { mass = mass, drag = 0.05f, angularDrag = 0.3f };
-        var aeroplaneBody = new RigidbodySettings { mass = mass, drag = 0.25f, angularDrag = 1.5f };
+        var aeroplaneBody = new RigidbodySettings { mass = mass, drag = 0.12f, angularDrag = 1.5f };
         return new TruckTuning(carWheels, aeroplaneWheels, carBody, aeroplaneBody);
     }
 }
