@@ -58,6 +58,40 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
     }
 
     [XvfbFact]
+    public void A_render_texture_camera_shows_its_top_view_through_the_ui()
+    {
+        var plain = RunAndCapture("city");
+        var withMinimap = RunAndCapture("city-minimap");
+        // The minimap stands 20 px from the top-right corner, 220 px square, at the 1280x720 reference size.
+        var changed = 0;
+        var dark = 0;
+        var total = 0;
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 30; y < 230; y++)
+        {
+            for (var x = plain.Width - 230; x < plain.Width - 30; x++)
+            {
+                var pixel = withMinimap[x, y];
+                total++;
+                colours.Add(pixel);
+                if (!Picture.Near(plain[x, y], pixel, 12))
+                    changed++;
+                if (pixel.R + pixel.G + pixel.B < 60)
+                    dark++;
+            }
+        }
+        Assert.True(changed > total * 0.8, $"Only {changed} of {total} pixels of the minimap's corner changed.");
+        Assert.True(colours.Count >= 8 && dark < total / 10, $"The minimap shows no streets ({colours.Count} colours, {dark} dark pixels).");
+        var outside = 0;
+        for (var x = 0; x < 400; x++)
+        {
+            if (!Picture.Near(plain[x, 600], withMinimap[x, 600], 12))
+                outside++;
+        }
+        Assert.True(outside == 0, $"The main view changed outside the minimap ({outside} pixels).");
+    }
+
+    [XvfbFact]
     public void Plus_x_is_on_the_right_plus_y_at_the_top_and_near_faces_are_the_ones_drawn()
     {
         var picture = RunAndCapture("axes");

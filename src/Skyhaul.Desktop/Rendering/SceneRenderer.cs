@@ -17,7 +17,8 @@ namespace Skyhaul.Desktop.Rendering;
 public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
     private const int ShadowSegments = 12;
-    private static readonly Color ShadowCentre = new(0, 0, 0, 110);
+    private const float ShadowCore = 0.6f;
+    private static readonly Color ShadowCentre = new(0, 0, 0, 120);
     private static readonly Color ShadowRim = new(0, 0, 0, 0);
 
     private readonly Runtime _runtime;
@@ -245,6 +246,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (!any)
             return;
 
+        Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
@@ -257,19 +259,28 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             if (!renderer.CastsBlobShadow || !renderer.IsActiveAndEnabled)
                 continue;
             var bounds = renderer.WorldBounds;
-            var centre = renderer.Transform.Position;
+            var centre = bounds.Center;
             var y = bounds.Min.Y + 0.04f;
-            var radius = new Vector2(bounds.Extents.X, bounds.Extents.Z) * 1.15f;
+            // An ellipse around the footprint's corners, dark in the middle and fading out at its rim.
+            var radius = new Vector2(bounds.Extents.X, bounds.Extents.Z) * 1.45f;
             for (var s = 0; s < ShadowSegments; s++)
             {
-                // Wound so the disc faces up through the default back-face culling.
+                // Wound counter-clockwise seen from above, so the disc faces up through back-face culling.
                 var a = _shadowRing[s];
                 var b = _shadowRing[s + 1];
-                Rlgl.Color4ub(ShadowCentre.R, ShadowCentre.G, ShadowCentre.B, ShadowCentre.A);
-                Rlgl.Vertex3f(centre.X, y, centre.Z);
-                Rlgl.Color4ub(ShadowRim.R, ShadowRim.G, ShadowRim.B, ShadowRim.A);
-                Rlgl.Vertex3f(centre.X + (b.X * radius.X), y, centre.Z + (b.Y * radius.Y));
-                Rlgl.Vertex3f(centre.X + (a.X * radius.X), y, centre.Z + (a.Y * radius.Y));
+                var innerA = new Vector2(centre.X + (a.X * radius.X * ShadowCore), centre.Z + (a.Y * radius.Y * ShadowCore));
+                var innerB = new Vector2(centre.X + (b.X * radius.X * ShadowCore), centre.Z + (b.Y * radius.Y * ShadowCore));
+                var outerA = new Vector2(centre.X + (a.X * radius.X), centre.Z + (a.Y * radius.Y));
+                var outerB = new Vector2(centre.X + (b.X * radius.X), centre.Z + (b.Y * radius.Y));
+                ShadowVertex(centre.X, y, centre.Z, ShadowCentre);
+                ShadowVertex(innerB.X, y, innerB.Y, ShadowCentre);
+                ShadowVertex(innerA.X, y, innerA.Y, ShadowCentre);
+                ShadowVertex(innerA.X, y, innerA.Y, ShadowCentre);
+                ShadowVertex(innerB.X, y, innerB.Y, ShadowCentre);
+                ShadowVertex(outerB.X, y, outerB.Y, ShadowRim);
+                ShadowVertex(innerA.X, y, innerA.Y, ShadowCentre);
+                ShadowVertex(outerB.X, y, outerB.Y, ShadowRim);
+                ShadowVertex(outerA.X, y, outerA.Y, ShadowRim);
             }
         }
         Rlgl.End();
@@ -278,6 +289,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
+    }
+
+    private static void ShadowVertex(float x, float y, float z, Color color)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Vertex3f(x, y, z);
     }
 
     public void Dispose()

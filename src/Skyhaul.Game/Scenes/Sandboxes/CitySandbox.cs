@@ -1,11 +1,16 @@
 using System.Numerics;
 using Skyhaul.Engine;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Scenes.City;
 
 namespace Skyhaul.Game.Scenes.Sandboxes;
 
-/// <summary>The generated city and a free-flying camera, either down on a street or high above downtown.</summary>
+/// <summary>
+/// The generated city and a free-flying camera, either down on a street or high above downtown; the
+/// street view can carry a minimap: a top view drawn into a render texture and shown in a corner.
+/// </summary>
 public sealed class CitySandbox(string name, string description, CitySandbox.Viewpoint start) : ISandbox
 {
     public const int CitySeed = 20261223;
@@ -14,7 +19,10 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
     {
         Street,
         Air,
+        StreetWithMinimap,
     }
+
+    private const int MinimapPixels = 256;
 
     private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(CitySeed));
 
@@ -26,10 +34,12 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
         var layout = Layout.Value;
         var world = runtime.CreateObject("World");
         CityBuilder.Build(runtime, layout, world);
-        AddCamera(runtime, layout);
+        var camera = AddCamera(runtime, layout);
+        if (start == Viewpoint.StreetWithMinimap)
+            AddMinimap(runtime, camera);
     }
 
-    private void AddCamera(Runtime runtime, CityLayout layout)
+    private SceneObject AddCamera(Runtime runtime, CityLayout layout)
     {
         var rig = runtime.CreateObject("Main Camera");
         rig.AddComponent<Camera>(c =>
@@ -45,7 +55,7 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
         });
         rig.AddComponent<FreeFlyCamera>();
         var spawn = layout.SpawnPoint;
-        if (start == Viewpoint.Street)
+        if (start != Viewpoint.Air)
         {
             var eye = spawn.Position + new Vector3(0, 1.8f, 0) - (CityHeadings.Forward(spawn.Heading) * 6f);
             rig.Transform.Position = eye;
@@ -58,5 +68,34 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
             rig.Transform.Position = eye;
             rig.Transform.LookAt(downtown + new Vector3(0, 20f, 0));
         }
+        return rig;
+    }
+
+    private static void AddMinimap(Runtime runtime, SceneObject followed)
+    {
+        var target = new RenderTexture(MinimapPixels, MinimapPixels);
+        var above = runtime.CreateObject("Minimap Camera");
+        above.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicSize = 120f;
+            c.NearClip = 1f;
+            c.FarClip = 600f;
+            c.Depth = -1f;
+            c.TargetTexture = target;
+            c.ClearColor = CityBuilder.SkyColor;
+            c.CullingMask = Camera.AllLayers & ~(1 << CityBuilder.SmallPropsLayer);
+        });
+        above.AddComponent<TopDownFollower>(f =>
+        {
+            f.Target = followed.Transform;
+            f.Height = 300f;
+        });
+
+        var canvas = runtime.CreateObject("Minimap Canvas");
+        canvas.AddComponent<Canvas>();
+        var picture = runtime.CreateObject("Minimap", canvas);
+        picture.AddComponent<UiRect>().Place(Anchors.TopRight, new Vector2(-20f, 20f), new Vector2(220f, 220f));
+        picture.AddComponent<RawImage>(r => r.Texture = target);
     }
 }

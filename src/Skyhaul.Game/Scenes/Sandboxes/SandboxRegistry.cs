@@ -10,6 +10,7 @@ public static class SandboxRegistry
     [
         new CitySandbox("city", "The city from the street, with a free-flying camera.", CitySandbox.Viewpoint.Street),
         new CitySandbox("city-air", "The city from the air, with a free-flying camera.", CitySandbox.Viewpoint.Air),
+        new CitySandbox("city-minimap", "The city from the street with a top-view minimap in a render texture.", CitySandbox.Viewpoint.StreetWithMinimap),
         new EffectsSandbox(),
         new UiSandbox(),
         new AxesSandbox(),
