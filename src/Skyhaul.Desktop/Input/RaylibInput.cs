@@ -19,6 +19,10 @@ public sealed class RaylibInput : IInputDevice
     /// <summary>Each game key and the keyboard keys that press it.</summary>
     public static readonly (Key Key, KeyboardKey Keyboard)[] KeyboardKeys = BuildKeyboardKeys();
 
+    private static readonly Dictionary<int, Key> KeysByCode = KeyboardKeys
+        .GroupBy(pair => (int)pair.Keyboard)
+        .ToDictionary(group => group.Key, group => group.First().Key);
+
     /// <summary>Gamepad buttons and the keys they press: Start is the back key; the rest match the HUD's shortcuts.</summary>
     public static readonly (GamepadButton Button, Key Key)[] GamepadKeys =
     [
@@ -42,7 +46,14 @@ public sealed class RaylibInput : IInputDevice
             if (Raylib.IsKeyDown(keyboard))
                 frame.SetKey(key, true);
         }
-        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        // A tap that went down and up between two frames is only in the window's queue of
+        // presses; it counts as held for this frame, so a quick press is never lost.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            if (KeysByCode.TryGetValue(pressed, out var key))
+                frame.SetKey(key, true);
+        }
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
             frame.AddPointer(MouseTouchId, Raylib.GetMousePosition());
         PollGamepad(frame);
     }

@@ -79,13 +79,18 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         var rig = runtime.CreateObject("MainCamera");
         var pivot = runtime.CreateObject("CameraPivot", rig);
         pivot.AddComponent<CamRotateAround>();
+        // The lens rides above and behind the pivot and looks a little down, so a long truck
+        // leaves the road ahead in view.
         var lens = runtime.CreateObject("Camera", pivot);
+        lens.Transform.LocalPosition = new Vector3(0f, 2.6f, -3f);
+        lens.Transform.LocalEulerAngles = new Vector3(9f, 0f, 0f);
         var camera = lens.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClip = 0.3f;
         camera.FarClip = 1400f;
         var follow = rig.AddComponent<RCC_Camera>();
         follow.pivot = pivot;
+        follow.TPSDistance = 9f;
         // Until a truck is spawned the rig shows the city from above, behind the main menu.
         var spawn = scene.City.SpawnPoint.Position;
         rig.Transform.Position = spawn + new Vector3(-220f, 160f, -260f);
