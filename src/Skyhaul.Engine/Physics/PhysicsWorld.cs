@@ -442,7 +442,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         _bodies.Add(body);
 
         var transform = body.Transform;
-        rigid.Position = transform.Position.ToJ();
+        rigid.Position = (transform.Position + Vector3.Transform(body.AppliedCenterOfMass, transform.Rotation)).ToJ();
         rigid.Orientation = transform.Rotation.ToJ();
         body.ShapesDirty = true;
         _structureDirty = true;
@@ -640,8 +640,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         body.ShapesDirty = false;
         var rigid = body.Rigid!;
         var transform = body.Transform;
-        var position = transform.Position;
-        var rotation = transform.Rotation;
+        // The body stays where physics has it (its transform may show an interpolated pose); only
+        // the rigid body's origin moves with the centre of mass.
+        var rotation = rigid.Orientation.ToNumerics();
+        var position = rigid.Position.ToNumerics() - Vector3.Transform(body.AppliedCenterOfMass, rotation);
         rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var centroid = Vector3.Zero;
@@ -659,7 +661,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             volume += colliderVolume;
         }
         var centerOfMass = body.HasCustomCenterOfMass ? body.CenterOfMass : volume > 0f ? centroid / volume : Vector3.Zero;
-        body.AppliedCenterOfMass = centerOfMass;
 
         var inertia = new SymmetricInertia();
         foreach (var collider in body.Colliders)
@@ -674,11 +675,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         }
         body.UnitInertia = volume > 0f ? inertia.ToJitter() : new JSymmetricMatrix(1f / 6f, 0, 0, 1f / 6f, 0, 1f / 6f);
 
+        var shift = Vector3.Transform(centerOfMass - body.AppliedCenterOfMass, rotation);
+        body.AppliedCenterOfMass = centerOfMass;
         rigid.Position = (position + Vector3.Transform(centerOfMass, rotation)).ToJ();
-        rigid.Orientation = rotation.ToJ();
         body.FrozenPosition = rigid.Position.ToNumerics();
-        body.PreviousPosition = body.FrozenPosition;
-        body.PreviousRotation = rotation;
+        body.PreviousPosition += shift;
         SetMass(body);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Scene;
 using Skyhaul.Testing;
 
 namespace Skyhaul.Engine.Tests.Physics;
@@ -278,5 +279,37 @@ public sealed class BodyTests : SceneTest
         }
         Check(steppedStills > 5, $"Without interpolation some frames show no movement ({steppedStills}).");
         Check(smoothStills == 0, $"With interpolation every frame moves ({smoothStills} still frames).");
+    }
+
+    [Fact]
+    public void A_collider_switched_on_under_a_moving_interpolated_body_joins_it_without_a_jump()
+    {
+        Host.FrameTime = 1.0 / 60.0;
+        SceneObject Flier(string name, float z) => PhysicsScene.Box(Runtime, name, new Vector3(0, 10, z), body: b =>
+        {
+            b.UseGravity = false;
+            b.Velocity = new Vector3(6, 0, 0);
+            b.Interpolation = BodyInterpolation.Interpolate;
+        });
+        var body = Flier("body", 0);
+        var twin = Flier("twin", 10);
+        var wing = PhysicsScene.Box(Runtime, "wing", Vector3.Zero, new Vector3(4, 0.2f, 1), parent: body);
+        wing.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var wingCollider = wing.GetComponent<BoxCollider>()!;
+        wingCollider.Enabled = false;
+        Frames(10);
+
+        for (var i = 0; i < 30; i++)
+        {
+            if (i == 7)
+                wingCollider.Enabled = true;
+            Frames(1);
+        }
+
+        Check(MathF.Abs(body.Transform.Position.X - twin.Transform.Position.X) < 1e-3f,
+            $"The body kept pace with its twin ({body.Transform.Position.X} vs {twin.Transform.Position.X}).");
+        Check(wingCollider.AttachedBody == body.GetComponent<PhysicsBody>(), "The wing belongs to the body.");
+        var above = body.Transform.Position + new Vector3(1.5f, 3, 0);
+        Check(PhysicsWorld.Of(Runtime).Raycast(above, -Vector3.UnitY, 5f, out var hit) && hit.Collider == wingCollider, "The wing's box is in the world with the body.");
     }
 }
