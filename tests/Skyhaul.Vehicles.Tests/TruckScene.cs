@@ -61,9 +61,10 @@ public abstract class TruckScene : SceneTest
         Driver.Handbrake = handBrake;
     }
 
-    protected void Fly(float roll = 0f, float pitch = 0f, float yaw = 0f, float throttle = 0f, bool airBrakes = false, float? bank = null)
+    protected void Fly(float roll = 0f, float pitch = 0f, float yaw = 0f, float throttle = 0f, bool airBrakes = false, float? bank = null, float? attitude = null)
     {
         Driver.Bank = bank;
+        Driver.Attitude = attitude;
         Driver.Roll = roll;
         Driver.Pitch = pitch;
         Driver.Yaw = yaw;
@@ -104,14 +105,16 @@ public sealed class HeldInputs : Component
     public float Throttle;
     public bool AirBrakes;
 
-    /// <summary>When set, the roll input asks for this bank in radians, as the game's flight input does.</summary>
+    /// <summary>When set, the roll and pitch inputs ask for this bank and pitch in radians, as the game's flight input does.</summary>
     public float? Bank;
+    public float? Attitude;
 
     protected override void OnPhysicsStep()
     {
         var roll = Bank is { } bank ? Math.Clamp(bank - Truck.Aircraft.RollAngle, -1f, 1f) : Roll;
+        var pitch = Attitude is { } attitude ? Math.Clamp(attitude - Truck.Aircraft.PitchAngle, -1f, 1f) : Pitch;
         if (Truck.IsFlying)
-            Truck.Aircraft.Move(roll, Pitch, Yaw, Throttle, AirBrakes);
+            Truck.Aircraft.Move(roll, pitch, Yaw, Throttle, AirBrakes);
         else
             Truck.Car.Move(Steering, Accel, FootBrake, Handbrake);
     }

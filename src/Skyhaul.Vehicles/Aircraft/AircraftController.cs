@@ -37,6 +37,16 @@ public sealed class AircraftController : Component
     /// <summary>Yaw acceleration, in rad/s², per unit of the sine of the bank: how hard a bank turns the craft.</summary>
     public float BankedTurnEffect = 1.2f;
 
+    /// <summary>
+    /// The flight envelope, in degrees: the controls stop pushing the bank, the climb and the dive
+    /// beyond these (they fade over the last <see cref="EnvelopeFade"/>), so a stick held hard over
+    /// banks and climbs steeply but never rolls the craft over or stands it on its tail.
+    /// </summary>
+    public float MaxBankAngle = 55f;
+    public float MaxClimbAngle = 30f;
+    public float MaxDiveAngle = 45f;
+    public float EnvelopeFade = 15f;
+
     /// <summary>Roll input per radian of bank that levels the wings while the roll input is centred.</summary>
     public float AutoRollLevel = 0.3f;
 
@@ -65,6 +75,7 @@ public sealed class AircraftController : Component
     public float ThrottleChangeSpeed = 1f;
 
     private const float CentredRollInput = 0.05f;
+    private const float DegreesToRadians = MathF.PI / 180f;
 
     private PhysicsBody? _body;
 
@@ -196,13 +207,22 @@ public sealed class AircraftController : Component
         var rollDrive = RollInput;
         if (MathF.Abs(rollDrive) < CentredRollInput)
             rollDrive -= RollAngle * AutoRollLevel;
+        var fade = EnvelopeFade * DegreesToRadians;
+        if (rollDrive * RollAngle > 0f)
+            rollDrive *= FlightModel.EnvelopeShare(RollAngle, MaxBankAngle * DegreesToRadians, fade);
+        var pitchDrive = PitchInput;
+        if (pitchDrive * PitchAngle > 0f)
+        {
+            var limit = PitchAngle < 0f ? MaxClimbAngle : MaxDiveAngle;
+            pitchDrive *= FlightModel.EnvelopeShare(PitchAngle, limit * DegreesToRadians, fade);
+        }
         var bankYaw = MathF.Sin(RollAngle) * BankedTurnEffect;
 
         // Rotation about +Z lifts the right wing, so rolling right turns about -forward. The bank
         // turns the heading about the world's vertical, so a banked turn keeps the nose up.
         var acceleration =
             -forward * (rollDrive * RollEffect) +
-            right * (PitchInput * PitchEffect) +
+            right * (pitchDrive * PitchEffect) +
             up * (YawInput * YawEffect) +
             Vector3.UnitY * bankYaw;
         body.AddTorque(acceleration * authority, ForceMode.Acceleration);

@@ -34,6 +34,15 @@ public static class FlightModel
         return 1f / cos;
     }
 
+    /// <summary>
+    /// Share of a control input that may still push an attitude of <paramref name="angle"/> radians
+    /// further towards <paramref name="limit"/>: all of it until <paramref name="fade"/> short of
+    /// the limit, then less and less, none at the limit; beyond it the share turns negative, up
+    /// to a whole input back, so an attitude carried past the limit by its own swing comes back.
+    /// </summary>
+    public static float EnvelopeShare(float angle, float limit, float fade) =>
+        fade > 0f ? Math.Clamp((limit - MathF.Abs(angle)) / fade, -1f, 1f) : MathF.Sign(limit - MathF.Abs(angle));
+
     /// <summary>The drag coefficient (per second) added on top of the body's own at <paramref name="speed"/>.</summary>
     public static float ExtraDrag(float speed, float dragIncreaseFactor, bool airBrakes, float airBrakesDrag) =>
         MathF.Abs(speed) * dragIncreaseFactor + (airBrakes ? airBrakesDrag : 0f);

@@ -51,4 +51,18 @@ public sealed class FlightModelTests
         Assert.Equal(2.5f, FlightModel.ExtraDrag(50f, 0.01f, airBrakes: true, airBrakesDrag: 2f), 1e-6f);
         Assert.Equal(0.05f, FlightModel.ExtraDrag(50f, 0.001f, airBrakes: false, airBrakesDrag: 2f), 1e-6f);
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(40f, 1f)]      // more than a fade short of the limit: the whole input
+    [InlineData(-40f, 1f)]     // either side
+    [InlineData(52.5f, 0.5f)]  // half way through the fade
+    [InlineData(60f, 0f)]      // at the limit: nothing
+    [InlineData(-67.5f, -0.5f)] // beyond it: pushing back
+    [InlineData(90f, -1f)]     // never more than a whole input back
+    public void The_envelope_fades_the_input_out_before_the_limit_and_pushes_back_beyond_it(float angleDegrees, float expected)
+    {
+        const float toRadians = MathF.PI / 180f;
+        Assert.Equal(expected, FlightModel.EnvelopeShare(angleDegrees * toRadians, 60f * toRadians, 15f * toRadians), 1e-4f);
+    }
 }

@@ -73,6 +73,34 @@ public sealed class FlightTests : TruckScene
     }
 
     [Fact]
+    public void A_stick_asking_for_eighty_degrees_of_climb_and_bank_stays_inside_the_envelope()
+    {
+        const float eighty = 80f * MathF.PI / 180f;
+        StartFlying(35f);
+        Fly(throttle: 1f, attitude: -eighty);
+        var steepest = 0f;
+        for (var i = 0; i < 50 * 8; i++)
+        {
+            Frames(1);
+            steepest = MathF.Max(steepest, -Truck.Aircraft.PitchAngle * 180f / MathF.PI);
+        }
+        Check(steepest > Truck.Aircraft.MaxClimbAngle - Truck.Aircraft.EnvelopeFade, $"It climbs at no more than {steepest:0.0} degrees.");
+        Check(steepest < Truck.Aircraft.MaxClimbAngle + 5f, $"Asked for 80 degrees it climbed at {steepest:0.0}, beyond its {Truck.Aircraft.MaxClimbAngle}.");
+
+        Fly(throttle: 1f, bank: eighty);
+        var widest = 0f;
+        for (var i = 0; i < 50 * 8; i++)
+        {
+            Frames(1);
+            widest = MathF.Max(widest, Truck.Aircraft.RollAngle * 180f / MathF.PI);
+        }
+        var settled = Truck.Aircraft.RollAngle * 180f / MathF.PI;
+        Check(widest < Truck.Aircraft.MaxBankAngle + 10f, $"Asked for 80 degrees it swung to a bank of {widest:0.0}, well beyond its {Truck.Aircraft.MaxBankAngle}.");
+        Check(MathF.Abs(settled - Truck.Aircraft.MaxBankAngle) < 5f, $"It settles at a bank of {settled:0.0}, not near its {Truck.Aircraft.MaxBankAngle}.");
+        Check(Altitude > 120f, $"The hard turn costs little height (now {Altitude:0.0} of 150).");
+    }
+
+    [Fact]
     public void With_the_throttle_closed_it_slows_and_sinks()
     {
         StartFlying(35f);

@@ -18,7 +18,7 @@ public sealed class TruckSandboxAutopilot : Component
         new(3f, 0f, 1f, 0f, ToggleWings: true),
         new(10f, 0f, 0.4f, 0f),
         new(16f, 0f, 0.25f, 0f),
-        new(24.6f, 0f, 0f, 1f),
+        new(25.8f, 0f, 0f, 1f),
         new(29f, 0f, 0f, 0f, ToggleWings: true),
         new(30f, -0.3f, 0.5f, 0f),
     ];

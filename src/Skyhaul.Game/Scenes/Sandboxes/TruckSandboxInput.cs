@@ -15,10 +15,9 @@ public sealed class TruckSandboxInput : Component
     private const float DegreesToRadians = MathF.PI / 180f;
 
     public SampleTruck Truck = null!;
-    // The bank and pitch that a full push asks for. A keyboard is only on or off, so every push is
-    // a full one; at 80 degrees a held Up would stand the truck on its tail.
-    public float MaxRollAngle = 50f;
-    public float MaxPitchAngle = 25f;
+    /// <summary>The bank and pitch, in degrees, that a full push asks for; the aircraft's envelope keeps them within its own limits.</summary>
+    public float MaxRollAngle = 80f;
+    public float MaxPitchAngle = 80f;
 
     private bool _brakeHeld;
 
