@@ -14,6 +14,7 @@ internal sealed class EventQueue(Runtime runtime)
     private readonly List<PendingEvent> _events = [];
     private readonly List<ContactPoint> _contacts = [];
     private readonly HashSet<long> _collisionPairsThisStep = [];
+    private readonly HashSet<long> _unannounced = [];
     private readonly List<Component> _receivers = [];
     private readonly Collision _firstSide = new();
     private readonly Collision _secondSide = new();
@@ -64,8 +65,15 @@ internal sealed class EventQueue(Runtime runtime)
         {
             var e = _events[i];
             // A callback earlier in the batch may have switched a collider off (a coin hidden on
-            // pick-up): its other pairs of this step are no longer news, only its exits are.
+            // pick-up): its other pairs of this step are no longer news, only its exits are, and
+            // a pair whose entry was dropped so leaves without a word either.
             if (e.Kind != EventKind.TriggerExit && !(e.First.IsActiveAndEnabled && e.Second.IsActiveAndEnabled))
+            {
+                if (e.Kind == EventKind.TriggerEnter)
+                    _unannounced.Add(PairKey(e.First.Id, e.Second.Id));
+                continue;
+            }
+            if (e.Kind == EventKind.TriggerExit && _unannounced.Remove(PairKey(e.First.Id, e.Second.Id)))
                 continue;
             if (e.Kind == EventKind.CollisionEnter)
             {
@@ -83,6 +91,7 @@ internal sealed class EventQueue(Runtime runtime)
         _events.Clear();
         _contacts.Clear();
         _collisionPairsThisStep.Clear();
+        _unannounced.Clear();
     }
 
     private void Fill(Collision collision, Collider other, in PendingEvent e, Vector3 relativeVelocity, bool flip)

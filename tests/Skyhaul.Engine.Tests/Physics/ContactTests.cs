@@ -135,6 +135,27 @@ public sealed class ContactTests : SceneTest
     }
 
     [Fact]
+    public void A_coin_hidden_by_the_first_of_two_entries_in_a_step_is_heard_entering_and_leaving_once()
+    {
+        // Two boxes of one body reach the coin in the same step; the first entry hides the coin.
+        var coin = PhysicsScene.Zone(Runtime, "coin", new Vector3(0, 1, 0), new Vector3(1, 1, 1), tag: "Coin");
+        coin.AddComponent<HideOnEnter>();
+        var truck = Mover("truck", new Vector3(-3, 1, 0), new Vector3(4, 0, 0));
+        var cabin = PhysicsScene.Box(Runtime, "cabin", Vector3.Zero, parent: truck);
+        cabin.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+
+        Seconds(2);
+
+        var heard = _journal.Where(l => l.StartsWith("truck:", StringComparison.Ordinal) && !l.Contains(":stay:")).ToList();
+        Assert.Equal(["truck:enter:coin", "truck:exit:coin"], heard);
+    }
+
+    private sealed class HideOnEnter : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Object.SetActive(false);
+    }
+
+    [Fact]
     public void Two_solid_boxes_touching_make_no_trigger_events()
     {
         PhysicsScene.Floor(Runtime);
