@@ -37,7 +37,11 @@ public sealed partial class GameplayScene
             var trigger = coin.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(1.8f, 1.8f, 1.8f);
-            var renderer = coin.AddComponent<MeshRenderer>();
+            // The spin turns only the visual child: the trigger box stays put, so the physics
+            // world never has to move it.
+            var visual = runtime.CreateObject("CoinVisual", coin);
+            visual.Layer = CoinLayer;
+            var renderer = visual.AddComponent<MeshRenderer>();
             renderer.Mesh = CoinMesh.Value;
             renderer.Material = CoinMaterial;
         }
@@ -71,7 +75,7 @@ public sealed partial class GameplayScene
     }
 }
 
-/// <summary>Turns every coin under it, so hundreds of coins cost one callback a frame.</summary>
+/// <summary>Turns the visual of every coin under it, so hundreds of coins cost one callback a frame.</summary>
 public sealed class CoinSpinner : Component
 {
     public float DegreesPerSecond = 120f;
@@ -84,8 +88,9 @@ public sealed class CoinSpinner : Component
         var coins = Transform.Children;
         for (var i = 0; i < coins.Count; i++)
         {
-            if (coins[i].Object.ActiveSelf)
-                coins[i].LocalRotation = turn;
+            var coin = coins[i];
+            if (coin.Object.ActiveSelf && coin.ChildCount > 0)
+                coin.GetChild(0).LocalRotation = turn;
         }
     }
 }

@@ -124,11 +124,11 @@ public sealed partial class GameplayScene
         var pedalSide = mirrored ? Anchors.BottomLeft : Anchors.BottomRight;
         var sign = mirrored ? -1f : 1f;
 
-        ui.AxisButton(controls, "SteerLeft", At(steerSide, sign * 30, -30, 120, 120), "<", InputState.Horizontal, -1f);
-        ui.AxisButton(controls, "SteerRight", At(steerSide, sign * 170, -30, 120, 120), ">", InputState.Horizontal, 1f);
+        ui.AxisButton(controls, "SteerLeft", At(steerSide, sign * 30, -30, 120, 120), "<", InputState.Horizontal, -1f, Key.A);
+        ui.AxisButton(controls, "SteerRight", At(steerSide, sign * 170, -30, 120, 120), ">", InputState.Horizontal, 1f, Key.D);
 
-        ui.AxisButton(controls, "Accelerator", At(pedalSide, -sign * 30, -150, 120, 150), "GO", InputState.Vertical, 1f, colour: GoColour);
-        ui.AxisButton(controls, "BrakeReverse", At(pedalSide, -sign * 30, -30, 120, 110), "REV", InputState.Vertical, -1f, colour: StopColour);
+        ui.AxisButton(controls, "Accelerator", At(pedalSide, -sign * 30, -150, 120, 150), "GO", InputState.Vertical, 1f, Key.W, GoColour);
+        ui.AxisButton(controls, "BrakeReverse", At(pedalSide, -sign * 30, -30, 120, 110), "REV", InputState.Vertical, -1f, Key.S, StopColour);
         var brake = ui.AxisButton(controls, "Brake", At(pedalSide, -sign * 170, -30, 120, 90), "BRAKE", InputState.Fire1, 1f, Key.Space);
         brake.Pressed.AddListener(() => Controller.BrakeParticleEffect());
         brake.Released.AddListener(() => Controller.CS?.BrakeParticle?.SetActive(false));
