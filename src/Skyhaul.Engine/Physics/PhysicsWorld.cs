@@ -444,6 +444,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         var transform = body.Transform;
         rigid.Position = (transform.Position + Vector3.Transform(body.AppliedCenterOfMass, transform.Rotation)).ToJ();
         rigid.Orientation = transform.Rotation.ToJ();
+        // A frame may draw the body before its first step: interpolate from where it was put, not from the origin.
+        body.PreviousPosition = rigid.Position.ToNumerics();
+        body.PreviousRotation = transform.Rotation;
         body.ShapesDirty = true;
         _structureDirty = true;
         ApplySettings(body);

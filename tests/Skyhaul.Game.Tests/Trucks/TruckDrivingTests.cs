@@ -16,13 +16,13 @@ public sealed class TruckDrivingTests : SceneTest
 
     public static TheoryData<int> Numbers => TruckTemplateTests.Numbers;
 
-    private SceneObject Spawn(int number)
+    private SceneObject Spawn(int number, Vector3? place = null)
     {
         var floor = Runtime.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 1f, 400f));
         var template = TruckFactory.BuildTemplate(Runtime, TruckCatalogue.All[number], Runtime.CreateObject("Templates"));
-        var truck = Runtime.Instantiate(template, new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
+        var truck = Runtime.Instantiate(template, place ?? new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
         truck.SetActive(true);
         return truck;
     }
@@ -50,6 +50,20 @@ public sealed class TruckDrivingTests : SceneTest
         Check(MathF.Abs(truck.Transform.Position.Y - settled.Y) < 0.02f, "It stays at the height it settled at.");
         Check(truck.Transform.Position.Y is > -0.25f and < 0.25f, $"It rides at its designed height (y = {truck.Transform.Position.Y:0.00}).");
         Check(truck.Transform.Up.Y > 0.995f, "It stands level.");
+    }
+
+    [Fact]
+    public void A_truck_spawned_far_from_the_origin_at_sixty_frames_a_second_stays_where_it_was_put()
+    {
+        // Drawn frames fall between physics steps here, so the truck is interpolated from its first frame on.
+        Host.FrameTime = 1.0 / 60.0;
+        var place = new Vector3(48f, 0.3f, 190f);
+        var truck = Spawn(0, place);
+
+        Seconds(2);
+
+        var settled = truck.Transform.Position;
+        Check(MathF.Abs(settled.X - place.X) < 0.05f && MathF.Abs(settled.Z - place.Z) < 0.05f, $"The truck stays at its spawn point ({settled}).");
     }
 
     [Theory]

@@ -2,29 +2,35 @@ using System.Numerics;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Scenes.City;
 using Skyhaul.Game.Scenes.Trucks;
 
 namespace Skyhaul.Game.Scenes.Sandboxes;
 
 /// <summary>
 /// The garage models of the trucks on a forecourt: either the whole fleet side by side, wings
-/// folded or out, or one truck close up with a chosen wing variant.
+/// folded or out, or one truck close up with a chosen wing variant. The city variant drops copies
+/// of the drivable templates onto the street, nose to tail, as the game spawns them.
 /// </summary>
 public sealed class TruckShowroom : ISandbox
 {
     private const float Spacing = 11f;
 
+    private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(CitySandbox.CitySeed));
+
     private readonly int? _only;
     private readonly bool _wingsOut;
     private readonly WingStyle? _style;
+    private readonly bool _inCity;
 
-    private TruckShowroom(string name, string description, int? only, bool wingsOut, WingStyle? style)
+    private TruckShowroom(string name, string description, int? only, bool wingsOut, WingStyle? style, bool inCity = false)
     {
         Name = name;
         Description = description;
         _only = only;
         _wingsOut = wingsOut;
         _style = style;
+        _inCity = inCity;
     }
 
     public string Name { get; }
@@ -42,6 +48,7 @@ public sealed class TruckShowroom : ISandbox
                 yield return new TruckShowroom($"showroom{design.Number}", $"Truck {design.Number} ({design.Name}) close up, wings folded.", design.Number, wingsOut: false, style: null);
                 yield return new TruckShowroom($"showroom{design.Number}-wings", $"Truck {design.Number} ({design.Name}) close up, wings out.", design.Number, wingsOut: true, style: null);
             }
+            yield return new TruckShowroom("showroom-city", "Copies of the ten drivable trucks dropped on a city street, nose to tail.", null, wingsOut: false, style: null, inCity: true);
             foreach (var style in TruckWings.Styles)
                 yield return new TruckShowroom($"showroom-{style.ToString().ToLowerInvariant()}", $"Every truck with {style} wings out.", null, wingsOut: true, style: style);
         }
@@ -49,6 +56,11 @@ public sealed class TruckShowroom : ISandbox
 
     public void Build(Runtime runtime)
     {
+        if (_inCity)
+        {
+            BuildCityLineUp(runtime);
+            return;
+        }
         var world = VisualWorld.Of(runtime);
         world.Sun.SetAngles(50f, 140f);
         AddGround(runtime);
@@ -68,6 +80,35 @@ public sealed class TruckShowroom : ISandbox
             truck.SetActive(true);
         }
         AddCamera(runtime, shown.Count);
+    }
+
+    private static void BuildCityLineUp(Runtime runtime)
+    {
+        var layout = Layout.Value;
+        var world = runtime.CreateObject("World");
+        CityBuilder.Build(runtime, layout, world);
+        CityColliders.Build(runtime, layout, world);
+        var templates = TruckFactory.BuildAll(runtime, runtime.CreateObject("Templates"));
+        var spawn = layout.SpawnPoint;
+        var forward = CityHeadings.Forward(spawn.Heading);
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spawn.Heading);
+        for (var i = 0; i < templates.Count; i++)
+        {
+            var truck = runtime.Instantiate(templates[i], spawn.Position + (forward * (i * 9f)) + new Vector3(0f, 0.4f, 0f), heading);
+            truck.SetActive(true);
+        }
+        var rig = runtime.CreateObject("Main Camera");
+        rig.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.NearClip = 0.3f;
+            c.FarClip = CityBuilder.ViewDistance;
+            c.ClearColor = CityBuilder.SkyColor;
+        });
+        var side = Vector3.Cross(Vector3.UnitY, forward);
+        var eye = spawn.Position - (forward * 8f) + (side * 12f) + new Vector3(0f, 6f, 0f);
+        rig.Transform.Position = eye;
+        rig.Transform.LookAt(spawn.Position + (forward * 30f));
     }
 
     // Two rows of five for the fleet; a single truck stands at the origin.
