@@ -40,6 +40,9 @@ public sealed class PhysicsBody : Component
     internal Vector3 StoredAngularVelocity { get; set; }
     internal JSymmetricMatrix UnitInertia { get; set; } = new(1f / 6f, 0, 0, 1f / 6f, 0, 1f / 6f);
     internal bool Teleported { get; set; }
+
+    /// <summary>The transform shows a pose between two steps rather than the body's own.</summary>
+    internal bool DrawnBetweenSteps { get; set; }
     internal PhysicsWorld? World { get; set; }
     internal List<Collider> Colliders { get; } = [];
     internal List<WheelCollider> Wheels { get; } = [];

@@ -96,11 +96,21 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         var t = Math.Clamp(stepFraction, 0f, 1f);
         foreach (var body in _bodies)
         {
-            if (body.Interpolation != BodyInterpolation.Interpolate || body.Rigid is not { } rigid || rigid.MotionType == MotionType.Static || !rigid.IsActive)
+            if (body.Interpolation != BodyInterpolation.Interpolate && !body.DrawnBetweenSteps)
                 continue;
+            var rigid = body.Rigid!;
+            if (body.Interpolation != BodyInterpolation.Interpolate || rigid.MotionType == MotionType.Static || !rigid.IsActive)
+            {
+                // Asleep, frozen or no longer interpolated: show where the body really is, once.
+                if (body.DrawnBetweenSteps)
+                    WriteTransform(body, rigid.Position.ToNumerics(), rigid.Orientation.ToNumerics());
+                body.DrawnBetweenSteps = false;
+                continue;
+            }
             var position = Vector3.Lerp(body.PreviousPosition, rigid.Position.ToNumerics(), t);
             var rotation = Quaternion.Slerp(body.PreviousRotation, rigid.Orientation.ToNumerics(), t);
             WriteTransform(body, position, rotation);
+            body.DrawnBetweenSteps = true;
         }
     }
 
