@@ -11,9 +11,10 @@ namespace Skyhaul.Engine.Physics;
 
 /// <summary>
 /// The physics of one runtime, on a Jitter2 world. Each fixed step it takes the scene's changes
-/// (teleports, added and removed colliders, edited fields), runs the Jitter2 world in substeps with
-/// the wheels in between, applies drag, writes the bodies' poses to their transforms, and finds the
-/// trigger overlaps; the events of the step are delivered afterwards by <see cref="DispatchEvents"/>.
+/// (teleports, added and removed colliders, edited fields), takes one Jitter2 step in substeps with
+/// the forces and wheels acting at the start of each, applies drag, finds the trigger overlaps and
+/// writes the bodies' poses to their transforms; the events of the step are delivered afterwards by
+/// <see cref="DispatchEvents"/>.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 {
@@ -140,15 +141,6 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         var rigid = body.Rigid!;
         ApplySettings(body);
-        if (body.SleepRequested)
-        {
-            // Asked to sleep since the last step: nothing changed alongside may wake it; a later push will.
-            body.SleepRequested = false;
-            body.KeepAwakeSteps = 0;
-            rigid.DeactivationTime = body.SleepDelay;
-            if (rigid.MotionType != MotionType.Static)
-                rigid.SetActivationState(false);
-        }
 
         var transform = body.Transform;
         if (transform.Version != body.WrittenTransformVersion)
@@ -165,6 +157,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 TeleportRigid(body, position, rotation);
                 body.HasMoveTarget = body.HasRotationTarget = false;
             }
+        }
+
+        if (body.SleepRequested)
+        {
+            // Asked to sleep since the last step: nothing done alongside (a teleport, new settings) may wake it; a later push will.
+            body.SleepRequested = false;
+            body.KeepAwakeSteps = 0;
+            rigid.DeactivationTime = body.SleepDelay;
+            if (rigid.MotionType != MotionType.Static)
+                rigid.SetActivationState(false);
         }
 
         foreach (var collider in body.Colliders)
@@ -572,21 +574,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         collider.Shape = null;
     }
 
-    /// <summary>The nearest body in this world on the collider's object or above it.</summary>
-    private PhysicsBody? FindOwner(Collider collider)
-    {
-        for (var current = collider.Object; current is not null; current = current.Parent)
-        {
-            var components = current.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is PhysicsBody { Rigid: not null } body && body.World == this)
-                    return body;
-            }
-        }
-        return null;
-    }
+    private PhysicsBody? FindOwner(Collider collider) => FindBodyFor(collider.Object);
 
+    /// <summary>The nearest body in this world on that object or above it.</summary>
     internal PhysicsBody? FindBodyFor(SceneObject start)
     {
         for (var current = start; current is not null; current = current.Parent)

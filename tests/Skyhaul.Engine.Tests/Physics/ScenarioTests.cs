@@ -14,6 +14,24 @@ public sealed class ScenarioTests : SceneTest
     private sealed class LooseProp : Component
     {
         public bool Loose;
+        public Vector3 SpawnPosition;
+        public Quaternion SpawnRotation = Quaternion.Identity;
+
+        protected internal override void OnCreated()
+        {
+            SpawnPosition = Transform.Position;
+            SpawnRotation = Transform.Rotation;
+        }
+
+        /// <summary>Back to where it was made, frozen, each time its object becomes active again.</summary>
+        protected internal override void OnActivated()
+        {
+            if (!Loose)
+                return;
+            Loose = false;
+            Transform.SetPositionAndRotation(SpawnPosition, SpawnRotation);
+            Freeze(unseen: false);
+        }
 
         public void Freeze(bool unseen)
         {
@@ -77,6 +95,31 @@ public sealed class ScenarioTests : SceneTest
 
         Check(logic.Loose, "The player's hit sets the prop loose.");
         Check(Vector3.Distance(prop.Transform.Position, new Vector3(0, 0.5f, 0)) > 0.5f, $"The loose prop was knocked away ({prop.Transform.Position}).");
+    }
+
+    [Fact]
+    public void A_loose_prop_deactivated_and_reactivated_stands_frozen_at_its_spawn_pose()
+    {
+        PhysicsScene.Floor(Runtime);
+        var (prop, logic) = Prop(new Vector3(0, 0.5f, 0));
+        var player = Slider("player", "Player", new Vector3(0, 0.5f, -4), new Vector3(0, 0, 8)).GetComponent<PhysicsBody>()!;
+        for (var i = 0; i < 100; i++)
+        {
+            player.AddForce(new Vector3(0, 0, 12000));
+            Frames(1);
+        }
+        Check(logic.Loose && Vector3.Distance(prop.Transform.Position, new Vector3(0, 0.5f, 0)) > 0.5f, "The prop was knocked loose.");
+        player.Object.SetActive(false);
+
+        prop.SetActive(false);
+        Frames(2);
+        prop.SetActive(true);
+        Seconds(2);
+
+        Check(!logic.Loose, "It is frozen again.");
+        Check(Vector3.Distance(prop.Transform.Position, new Vector3(0, 0.5f, 0)) < 1e-4f, $"It stands at its spawn position ({prop.Transform.Position}).");
+        Check(MathF.Abs(Quaternion.Dot(prop.Transform.Rotation, Quaternion.Identity)) > 0.9999f, "It stands upright as it was made.");
+        Check(prop.GetComponent<PhysicsBody>()!.IsSleeping, "It sleeps.");
     }
 
     [Fact]
