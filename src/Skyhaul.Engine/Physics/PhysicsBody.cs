@@ -33,7 +33,9 @@ public sealed class PhysicsBody : Component
     public int SolverIterations = 6;
     public int VelocitySolverIterations = 1;
 
-    private Vector3 _centerOfMass;
+    // A centre of mass chosen on a template holds for its copies too.
+    [Copied] private Vector3 _centerOfMass;
+    [Copied] private bool _hasCustomCenterOfMass;
 
     internal RigidBody? Rigid { get; set; }
     internal Vector3 StoredVelocity { get; set; }
@@ -47,7 +49,7 @@ public sealed class PhysicsBody : Component
     internal List<Collider> Colliders { get; } = [];
     internal List<WheelCollider> Wheels { get; } = [];
     internal bool ShapesDirty { get; set; }
-    internal bool HasCustomCenterOfMass { get; private set; }
+    internal bool HasCustomCenterOfMass => _hasCustomCenterOfMass;
 
     /// <summary>Centre of mass in the body's local frame, as the rigid body's origin sits there.</summary>
     internal Vector3 AppliedCenterOfMass { get; set; }
@@ -106,7 +108,7 @@ public sealed class PhysicsBody : Component
         set
         {
             _centerOfMass = value;
-            HasCustomCenterOfMass = true;
+            _hasCustomCenterOfMass = true;
             ShapesDirty = true;
         }
     }

@@ -62,9 +62,9 @@ public static class TruckFactory
             body.Drag = tuning.CarBody.drag;
             body.AngularDrag = tuning.CarBody.angularDrag;
             body.Interpolation = BodyInterpolation.Interpolate;
+            // Low and midway between the axles: every wheel carries the same load, so the truck sits level.
+            body.CenterOfMass = new Vector3(0f, design.WheelRadius + 0.15f, (design.FrontAxle + design.RearAxle) * 0.5f);
         });
-        // Low and midway between the axles: every wheel carries the same load, so the truck sits level.
-        root.AddComponent<TruckBalance>(b => b.CenterOfMass = new Vector3(0f, design.WheelRadius + 0.15f, (design.FrontAxle + design.RearAxle) * 0.5f));
         for (var i = 0; i < meshes.Body.Colliders.Count; i++)
         {
             var shape = meshes.Body.Colliders[i];
