@@ -729,6 +729,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false) =>
         Raycast(origin, direction, maxDistance, out hit, layerMask, hitTriggers, ignoredBody: null);
 
+    /// <summary>A ray cast that passes through <paramref name="ignoredBody"/>, such as the body casting it.</summary>
+    public bool RaycastIgnoring(PhysicsBody ignoredBody, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask, hitTriggers: false, ignoredBody);
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool hitTriggers, PhysicsBody? ignoredBody)
     {
         hit = default;

@@ -8,6 +8,7 @@ using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenes.City;
 using Skyhaul.Game.Scenes.Content;
 using Skyhaul.Game.Scenes.Trucks;
+using Skyhaul.Game.Truck;
 
 namespace Skyhaul.Game.Scenes.Gameplay;
 
@@ -120,6 +121,17 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
     {
         var templates = scene.Runtime.CreateObject("TruckTemplates", active: false);
         scene.TruckTemplates.AddRange(TruckFactory.BuildAll(scene.Runtime, templates));
+        foreach (var template in scene.TruckTemplates)
+            LayShadowsOnTheGround(template);
+    }
+
+    /// <summary>The truck's own shadow blobs follow the ground; its parts cast no floating blobs of their own.</summary>
+    private static void LayShadowsOnTheGround(SceneObject template)
+    {
+        var truck = template.GetComponent<ControlsSwitcher>()!;
+        foreach (var renderer in template.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            renderer.CastsBlobShadow = false;
+        template.AddComponent<GroundShadow>().Shadows = [.. new[] { truck.Shadow, truck.ShadowWings }.OfType<SceneObject>()];
     }
 
     private const int MaximumTruckCams = TruckFactory.MaximumTruckCams;
