@@ -391,10 +391,12 @@ internal sealed class TruckBodyBuilder
         var cabBack = cabFront - 1.55f;
         // A long low nose that slopes down to a thin light bar.
         var noseLength = _d.Front - 0.1f - cabFront;
-        Box(new Vector3(0, (F - 0.1f + F + 0.2f) * 0.5f, (cabFront + _d.Front - 0.1f) * 0.5f), new Vector3(_d.Width, 0.3f, noseLength), Body);
-        _b.AddWedge(new Vector3(_d.Width, belt - F - 0.2f, noseLength), MeshTransform.At(new Vector3(0, (F + 0.2f + belt) * 0.5f, (cabFront + _d.Front - 0.1f) * 0.5f), MathF.PI), Body);
+        // The nose stands just clear of the front tyres' tops.
+        var noseTop = (2f * _d.WheelRadius) + 0.06f;
+        Box(new Vector3(0, (F - 0.1f + noseTop) * 0.5f, (cabFront + _d.Front - 0.1f) * 0.5f), new Vector3(_d.Width, noseTop - F + 0.1f, noseLength), Body);
+        _b.AddWedge(new Vector3(_d.Width, belt - noseTop, noseLength), MeshTransform.At(new Vector3(0, (noseTop + belt) * 0.5f, (cabFront + _d.Front - 0.1f) * 0.5f), MathF.PI), Body);
         _colliders.Add(new BoxShape(new Vector3(0, (F - 0.1f + belt) * 0.5f, (cabFront + _d.Front) * 0.5f), new Vector3(_d.Width, belt - F + 0.1f, noseLength)));
-        Box(new Vector3(0, F + 0.05f, _d.Front - 0.08f), new Vector3(_d.Width - 0.3f, 0.07f, 0.04f), Trim);
+        Box(new Vector3(0, noseTop - 0.1f, _d.Front - 0.08f), new Vector3(_d.Width - 0.3f, 0.07f, 0.04f), Trim);
         Box(new Vector3(0, F - 0.15f, _d.Front - 0.1f), new Vector3(_d.Width - 0.5f, 0.12f, 0.06f), TruckPalette.Chassis);
         CabBox(cabFront, cabBack, belt, roof, rake: 0.55f, lowerBottom: F - 0.1f);
         // A short fastback tail with side skirts, a diffuser and light strips.

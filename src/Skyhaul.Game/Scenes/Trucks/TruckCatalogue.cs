@@ -88,7 +88,7 @@ public static class TruckCatalogue
         {
             Number = 9, Name = "Zephyr", Shape = TruckShape.SleekConcept,
             BodyColour = new Color32(92, 44, 168), TrimColour = new Color32(40, 210, 236),
-            Width = 2.2f, Length = 5.6f, Height = 1.85f, WheelRadius = 0.5f, WheelWidth = 0.42f,
+            Width = 2.2f, Length = 5.6f, Height = 1.85f, WheelRadius = 0.45f, WheelWidth = 0.42f,
             FrontAxle = 1.85f, RearAxle = -1.75f, CabFloor = 0.6f,
             Handling = new(1800f, 1050f, 44f, 38f, 1.32f), Flight = Flight(9),
         },
