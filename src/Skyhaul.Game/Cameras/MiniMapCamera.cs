@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Visuals;
 
 namespace Skyhaul.Game.Cameras;
 
@@ -10,8 +11,16 @@ public sealed class MiniMapCamera : Component
     public float Height = 120f;
     public bool RotateWithTarget = true;
 
+    /// <summary>Where the map is shown; while it is hidden the camera does not draw at all.</summary>
+    public SceneObject? View;
+    private Camera? _camera;
+
+    protected override void OnCreated() => _camera = GetComponent<Camera>();
+
     protected override void OnFrame()
     {
+        if (_camera is not null && View is not null)
+            _camera.Enabled = View.ActiveInScene;
         if (Target is null || Target.IsDestroyed)
             return;
         var position = Target.Transform.Position;

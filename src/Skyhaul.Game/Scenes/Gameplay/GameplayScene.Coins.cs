@@ -10,7 +10,7 @@ namespace Skyhaul.Game.Scenes.Gameplay;
 public sealed partial class GameplayScene
 {
     public const string CoinTag = "Coin";
-    public const int CoinLayer = 9;
+    public const int CoinLayer = 11;
     private const float CoinHeight = 1.3f;
     private const float CoinSpacing = 7f;
     private const int CoinsPerRow = 5;

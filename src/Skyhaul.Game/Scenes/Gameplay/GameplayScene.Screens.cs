@@ -74,6 +74,7 @@ public sealed partial class GameplayScene
         var miniMap = scene.MiniMapRoot;
         var mapCanvas = ui.Canvas("MiniMapCanvas", sortOrder: 1);
         mapCanvas.SetParent(miniMap, keepWorldPose: false);
+        miniMap.Transform.GetChild(0).Object.GetComponent<MiniMapCamera>()!.View = mapCanvas;
         var frame = ui.Panel(mapCanvas, "MiniMapFrame", At(Anchors.TopLeft, 20, 84, 200, 200), new Color32(10, 14, 24, 230), cornerRadius: 16f);
         var view = ui.Group(frame, "MiniMapView", place: Fill(6));
         view.AddComponent<RawImage>().Texture = scene.MiniMapTexture;
