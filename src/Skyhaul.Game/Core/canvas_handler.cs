@@ -313,6 +313,7 @@ public sealed partial class canvas_handler : Component
         LoadingPanel?.SetActive(false);
         GamePlay?.SetActive(true);
         StartFuel();
+        StartTutorial();
         MainMenuRegion = false;
     }
 
