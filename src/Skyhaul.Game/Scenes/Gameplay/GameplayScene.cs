@@ -32,6 +32,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildMenus(scene);
         BuildHud(scene);
         BuildPanels(scene);
+        BuildMissions(scene);
         BuildController(scene);
     }
 
