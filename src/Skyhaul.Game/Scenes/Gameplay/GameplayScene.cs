@@ -97,6 +97,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         var spawn = scene.City.SpawnPoint.Position;
         rig.Transform.Position = spawn + new Vector3(-220f, 160f, -260f);
         rig.Transform.LookAt(spawn + new Vector3(0f, 0f, 60f));
+        rig.AddComponent<MenuFlyover>().Centre = spawn + new Vector3(0f, 0f, 60f);
 
         var miniMap = runtime.CreateObject("MiniMap");
         var mapLens = runtime.CreateObject("MiniMapCamera", miniMap);
