@@ -23,11 +23,11 @@ public abstract class GameplayTest : SceneTest
 
     protected PhysicsBody TruckBody => Controller.Player!.GetComponent<PhysicsBody>()!;
 
-    /// <summary>Presses play on the main menu and waits for the HUD.</summary>
+    /// <summary>Presses play on the main menu and waits until the loading panel has made way for the HUD.</summary>
     protected void StartDriving()
     {
         Click("PlayButton");
-        Until("the HUD is shown", () => Controller.GamePlay!.ActiveSelf, timeoutSeconds: 5);
+        Until("play has begun", () => !Controller.MainMenuRegion, timeoutSeconds: 5);
         Frames(2);
     }
 

@@ -97,6 +97,15 @@ public sealed partial class canvas_handler : Component
         MainMenuRegion = true;
         MainMenuPanel?.SetActive(true);
         Runtime.Settings.SetInt(StoredKeys.ring, 0);
+        if (Runtime.Settings.GetInt(StoredKeys.garage, 0) == 1)
+        {
+            MainMenuToGarage2();
+            Runtime.Settings.SetInt(StoredKeys.garage, 0);
+        }
+        else
+        {
+            MainMenuPanel?.SetActive(true);
+        }
     }
 
     protected override void OnFrame()
@@ -113,6 +122,13 @@ public sealed partial class canvas_handler : Component
     {
         if (IsShown(Pause_Panel))
             Pause_Resume();
+        else if (IsShown(VehicleSelectionPanel))
+        {
+            if (MainMenuRegion)
+                GarageToMainMenu();
+            else
+                CloseGarage();
+        }
         else if (!IsShown(fuelEndPanel) && !IsShown(loading_advert_panel) && !IsShown(LoadingPanel))
             Quit();
     }
@@ -309,6 +325,7 @@ public sealed partial class canvas_handler : Component
         MainMenuPanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
         CreatePlayer();
+        CloseGarage();
         yield return Wait.ForSeconds(2f);
         LoadingPanel?.SetActive(false);
         GamePlay?.SetActive(true);

@@ -24,9 +24,9 @@ public sealed class ControllerTests : GameplayTest
         Check(Controller.LoadingPanel!.ActiveSelf, "The loading panel covers the spawn.");
         Check(Controller.Player is not null && Controller.CS is not null, "The truck is spawned at once.");
         Seconds(1.9);
-        Check(!Controller.GamePlay!.ActiveSelf, "The HUD waits for 2 s.");
+        Check(Controller.LoadingPanel.ActiveSelf && Controller.MainMenuRegion, "The loading panel stays for 2 s.");
         Seconds(0.2);
-        Check(Controller.GamePlay.ActiveSelf && !Controller.LoadingPanel.ActiveSelf && !Controller.MainMenuRegion, "Play has begun.");
+        Check(Controller.GamePlay!.ActiveSelf && !Controller.LoadingPanel.ActiveSelf && !Controller.MainMenuRegion, "Play has begun.");
     }
 
     [Fact]

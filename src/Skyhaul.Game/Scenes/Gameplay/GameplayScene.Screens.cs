@@ -25,6 +25,7 @@ public sealed partial class GameplayScene
 
         var buttons = ui.Group(menu, "MenuButtons", place: At(Anchors.Center, 0, 60, 360, 330));
         ui.Button(buttons, "PlayButton", At(Anchors.Top, 0, 0, 360, 84), "PLAY", () => Controller.Play(), Key.Enter, GoColour, 40f);
+        ui.Button(buttons, "GarageButton", At(Anchors.Top, 0, 96, 360, 72), "GARAGE", () => Controller.MainMenuToGarage(), Key.G, AccentColour, 32f);
         ui.Button(buttons, "RateButton", At(Anchors.Top, -92, 180, 176, 56), "RATE", () => Controller.RateUs(), Key.None, captionSize: 22f);
         ui.Button(buttons, "MoreGamesButton", At(Anchors.Top, 92, 180, 176, 56), "MORE GAMES", () => Controller.MoreGames(), Key.None, captionSize: 22f);
         ui.Button(buttons, "QuitMenuButton", At(Anchors.Top, 0, 252, 360, 56), "QUIT", () => Controller.Quit(), Key.Q, StopColour, 24f);
@@ -63,6 +64,12 @@ public sealed partial class GameplayScene
         var cameraSwitch = cameraButton.Object.AddComponent<CameraSwitch>();
         cameraButton.Clicked.AddListener(cameraSwitch.NextCamera);
         ui.Button(top, "ResetButton", At(Anchors.TopRight, -216, 0, 96, 56), "RESET", () => Controller.ResetCar(), Key.R, captionSize: 20f);
+        // The truck holds still while the player looks round the garage; closing the garage lets it go.
+        var garageButton = ui.Button(top, "GarageBtn", At(Anchors.TopRight, -324, 0, 96, 56), "GARAGE", () =>
+        {
+            Controller.StopCar();
+            Controller.OnClickGarage();
+        }, Key.G, captionSize: 18f);
 
         var boostBar = ui.Panel(hud, "BoostBar", At(Anchors.Bottom, 0, -24, 300, 26), cornerRadius: 10f);
         var boostFill = ui.Image(boostBar, "BoostImg", Fill(4), new Color32(64, 176, 255), FillMethod.Horizontal, 6f);
@@ -83,6 +90,7 @@ public sealed partial class GameplayScene
         scene.Wire.Add(c =>
         {
             c.GamePlay = hud;
+            c.GarageBtn = garageButton.Object;
             c.CashTextGamePlay = cash;
             c.coinGet = coinGet;
             c.coinGet2 = coinGet2;
@@ -156,6 +164,8 @@ public sealed partial class GameplayScene
         ui.Button(pause, "LeftHandedButton", At(Anchors.Top, -92, 200, 176, 56), "LEFT-HANDED", () => Controller.ControlsSetting(true), captionSize: 20f);
         ui.Button(pause, "RightHandedButton", At(Anchors.Top, 92, 200, 176, 56), "RIGHT-HANDED", () => Controller.ControlsSetting(false), captionSize: 20f);
         ui.Button(pause, "PauseSoundButton", At(Anchors.Top, 0, 276, 360, 56), "SOUND ON / OFF", () => Controller.SetSound(), Key.M, captionSize: 22f);
+        ui.Button(pause, "PauseGarageButton", At(Anchors.Top, -92, 344, 176, 56), "GARAGE", () => Controller.Garage(), Key.G, AccentColour, 22f);
+        ui.Button(pause, "HomeButton", At(Anchors.Top, 92, 344, 176, 56), "HOME", () => Controller.Home(), Key.H, captionSize: 22f);
 
         var quit = ui.Panel(root, "Quit_Panel", At(Anchors.Center, 0, 0, 520, 260), active: false);
         ui.Label(quit, "QuitQuestion", At(Anchors.Top, 0, 30, 480, 60), "Leave the game?", 40f, bold: true);

@@ -33,6 +33,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildHud(scene);
         BuildPanels(scene);
         BuildMissions(scene);
+        BuildGarage(scene);
         BuildController(scene);
     }
 
