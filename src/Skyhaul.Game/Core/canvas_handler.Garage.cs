@@ -60,6 +60,8 @@ public sealed partial class canvas_handler
 
     public void OnClickGarage()
     {
+        if (_tutorial is { Object.ActiveInScene: true })
+            return;
         MainCamera?.SetActive(false);
         OpenGarage(PlayerToSelect);
     }

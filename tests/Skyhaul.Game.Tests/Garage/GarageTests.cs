@@ -150,9 +150,20 @@ public sealed class GarageTests : GameplayTest
     }
 
     [Fact]
+    public void The_hud_garage_button_does_nothing_while_the_tour_is_showing()
+    {
+        StartDriving();
+        Check(Controller._tutorial!.Object.ActiveInScene, "A first drive starts the tour.");
+        Click("GarageBtn");
+        Check(!Controller.VehicleSelectionPanel!.ActiveSelf && Controller.MainCamera!.ActiveSelf && Controller.GamePlay!.ActiveSelf, "The game carries on.");
+        Assert.Equal(BodyConstraints.None, TruckBody.Constraints);
+    }
+
+    [Fact]
     public void Escape_during_play_stores_the_displayed_truck_keeps_the_running_one_and_reapplies_its_stored_wings()
     {
         Runtime.Settings.SetInt(StoredKeys.Cash, 10_000);
+        Runtime.Settings.SetInt(StoredKeys.Tutorial, 1);
         StartDriving();
         var running = Controller.Player!;
 

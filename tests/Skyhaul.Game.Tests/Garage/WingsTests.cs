@@ -87,6 +87,7 @@ public sealed class WingsTests : GameplayTest
     [Fact]
     public void A_wing_change_during_play_swaps_the_running_trucks_wings_and_unfolds_them_when_they_are_out()
     {
+        Runtime.Settings.SetInt(StoredKeys.Tutorial, 1);
         StartDriving();
         Controller.Fly();
         Seconds(1.5);

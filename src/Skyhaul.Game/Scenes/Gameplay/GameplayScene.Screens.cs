@@ -67,8 +67,9 @@ public sealed partial class GameplayScene
         // The truck holds still while the player looks round the garage; closing the garage lets it go.
         var garageButton = ui.Button(top, "GarageBtn", At(Anchors.TopRight, -324, 0, 96, 56), "GARAGE", () =>
         {
-            Controller.StopCar();
             Controller.OnClickGarage();
+            if (Controller.GarageObj is { ActiveSelf: true })
+                Controller.StopCar();
         }, Key.G, captionSize: 18f);
 
         var boostBar = ui.Panel(hud, "BoostBar", At(Anchors.Bottom, 0, -24, 300, 26), cornerRadius: 10f);
