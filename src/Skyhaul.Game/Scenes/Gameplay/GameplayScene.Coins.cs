@@ -3,6 +3,7 @@ using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Scenes.City;
+using Skyhaul.Game.Scenes.Content;
 
 namespace Skyhaul.Game.Scenes.Gameplay;
 
@@ -27,7 +28,7 @@ public sealed partial class GameplayScene
     {
         var runtime = scene.Runtime;
         var root = runtime.CreateObject("Coins", world);
-        root.AddComponent<CoinSpinner>();
+        root.AddComponent<VisualSpinner>();
         foreach (var position in CoinPositions(scene.City))
         {
             var coin = runtime.CreateObject("Coin", root);
@@ -72,25 +73,5 @@ public sealed partial class GameplayScene
             positions.Add(building.Footprint.Center3(building.TopY + CoinHeight));
         }
         return positions;
-    }
-}
-
-/// <summary>Turns the visual of every coin under it, so hundreds of coins cost one callback a frame.</summary>
-public sealed class CoinSpinner : Component
-{
-    public float DegreesPerSecond = 120f;
-    private float _angle;
-
-    protected override void OnFrame()
-    {
-        _angle = (_angle + DegreesPerSecond * Time.DeltaTime) % 360f;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _angle * MathF.PI / 180f);
-        var coins = Transform.Children;
-        for (var i = 0; i < coins.Count; i++)
-        {
-            var coin = coins[i];
-            if (coin.Object.ActiveSelf && coin.ChildCount > 0)
-                coin.GetChild(0).LocalRotation = turn;
-        }
     }
 }

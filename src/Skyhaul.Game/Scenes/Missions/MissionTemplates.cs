@@ -5,6 +5,7 @@ using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Missions;
 using Skyhaul.Game.Scenes.City;
+using Skyhaul.Game.Scenes.Content;
 using Skyhaul.Game.Scenes.Trucks;
 
 namespace Skyhaul.Game.Scenes.Missions;
@@ -89,7 +90,7 @@ public static class MissionTemplates
     private static void BuildCourse(Runtime runtime, SceneObject root, IReadOnlyList<Vector3> course, bool star)
     {
         if (star)
-            root.AddComponent<StarSpinner>();
+            root.AddComponent<VisualSpinner>(spinner => { spinner.Axis = Vector3.UnitZ; spinner.DegreesPerSecond = 90f; });
         for (var i = 0; i < course.Count; i++)
         {
             var from = i == 0 ? course[0] - (course[1] - course[0]) : course[i - 1];
