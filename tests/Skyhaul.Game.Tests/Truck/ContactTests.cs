@@ -101,4 +101,29 @@ public sealed class ContactTests : GameplayTest
     [InlineData(-0.2f, 0)]
     public void Exhaust_colours_convert_to_bytes_rounding_half_to_even(float channel, byte expected) =>
         Assert.Equal(expected, Skyhaul.Game.Truck.ControlsSwitcher.ToColor32(new Vector4(channel, channel, channel, channel)).R);
+
+    private void ThrowCrateAtTruck(Vector3 from)
+    {
+        var crate = Runtime.CreateObject("Crate");
+        crate.Transform.Position = Controller.Player!.Transform.Position + from;
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<PhysicsBody>();
+        body.Mass = 20f;
+        body.Velocity = -Vector3.Normalize(from) * 15f;
+    }
+
+    [Fact]
+    public void A_collision_throws_sparks_at_the_contact_and_a_second_one_waits_for_the_burst()
+    {
+        var sparks = Truck.contactSparke!;
+        ThrowCrateAtTruck(new Vector3(0, 1.5f, 6f));
+        Until("the crate hits the truck", () => sparks.IsPlaying, timeoutSeconds: 3);
+        Assert.True(Vector3.Distance(sparks.Transform.Position, Controller.Player!.Transform.Position) < 6f, "The sparks fly where the crate struck.");
+        var burstAt = sparks.Transform.LocalPosition;
+
+        ThrowCrateAtTruck(new Vector3(6f, 1.5f, 0));
+        Seconds(0.3);
+        Check(sparks.IsPlaying, "The first burst still plays.");
+        Assert.Equal(burstAt, sparks.Transform.LocalPosition);
+    }
 }
