@@ -35,14 +35,16 @@ public sealed partial class canvas_handler
 
     public void ReSpawn()
     {
-        if (Player is null)
-            return;
-        var nearest = NearestRespawnPoint(Player.Transform.Position);
-        if (nearest is null)
-            Runtime.Log.Warning("No respawn point in the scene; the truck stays where it is.");
-        else
-            Player.Transform.Position = nearest.Transform.Position;
+        if (Player is not null)
+        {
+            var nearest = NearestRespawnPoint(Player.Transform.Position);
+            if (nearest is null)
+                Runtime.Log.Warning("No respawn point in the scene; the truck stays where it is.");
+            else
+                Player.Transform.Position = nearest.Transform.Position;
+        }
         StartCar();
+        // The camera was let go at the splash; it follows again even if there was no truck to move.
         SetFollowCamera(true);
     }
 

@@ -31,6 +31,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildTrucks(scene);
         BuildMenus(scene);
         BuildHud(scene);
+        BuildFuel(scene);
         BuildPanels(scene);
         BuildMissions(scene);
         BuildGarage(scene);
