@@ -8,6 +8,7 @@ using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Scenery;
 using Skyhaul.Game.Truck;
 
 namespace Skyhaul.Game.Core;
@@ -332,6 +333,7 @@ public sealed partial class canvas_handler : Component
         StartFuel();
         StartTutorial();
         MainMenuRegion = false;
+        UnfreezeManager.Instance?.ShowAllPhysicalObjects();
     }
 
     public void CreatePlayer()

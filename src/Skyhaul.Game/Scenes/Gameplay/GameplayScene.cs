@@ -28,6 +28,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         var scene = new Wiring(runtime, new UiKit(runtime), CityGenerator.Generate(citySeed));
         BuildWorld(scene);
         BuildCameras(scene);
+        BuildScenery(scene);
         BuildTrucks(scene);
         BuildMenus(scene);
         BuildHud(scene);
