@@ -112,6 +112,8 @@ public sealed class UnfreezeOnCollision : Component
         {
             _body.DetectCollisions = seen;
             _body.IsKinematic = !seen;
+            if (!seen)
+                _body.Sleep();
         }
         if (_collider is not null)
             _collider.Enabled = seen;

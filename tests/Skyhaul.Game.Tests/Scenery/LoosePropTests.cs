@@ -86,7 +86,9 @@ public sealed class LoosePropTests : SceneTest
     {
         Check(!_crate.GetComponent<MeshRenderer>()!.Enabled, "A prop stays hidden until it is shown.");
         AssertFrozenAndSeen(false);
-        Check(_body.IsSleeping, "A fresh prop sleeps.");
+        // Jitter2 lets a body sleep once it has been still for its deactivation time, about a second.
+        Seconds(1.5);
+        Check(_body.IsSleeping, "A fresh prop falls asleep.");
         Assert.Equal(1, _body.SolverIterations);
         Assert.Equal(1, _body.VelocitySolverIterations);
 
@@ -94,6 +96,8 @@ public sealed class LoosePropTests : SceneTest
         AssertFrozenAndSeen(true);
         LookAway(true);
         AssertFrozenAndSeen(false);
+        Seconds(1.5);
+        Check(_body.IsSleeping, "An unseen frozen prop falls asleep.");
         LookAway(false);
         AssertFrozenAndSeen(true);
 
