@@ -11,11 +11,11 @@ public sealed class FuelTests : GameplayTest
 
     private double _fuelStartedAt;
 
-    /// <summary>Presses play and notes the moment the HUD appeared, which is when the fuel timer starts.</summary>
+    /// <summary>Presses play and notes the moment play began, which is when the fuel timer starts.</summary>
     private void StartDrivingWithFuel()
     {
         Click("PlayButton");
-        Until("the HUD is shown", () => Controller.GamePlay!.ActiveSelf, timeoutSeconds: 5);
+        Until("play has begun", () => !Controller.MainMenuRegion, timeoutSeconds: 5);
         _fuelStartedAt = Runtime.Time.TimeSinceStart;
     }
 
