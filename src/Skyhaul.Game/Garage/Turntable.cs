@@ -6,7 +6,7 @@ namespace Skyhaul.Game.Garage;
 /// <summary>Turns the garage's display platform slowly about the vertical, so each truck shows all its sides.</summary>
 public sealed class Turntable : Component
 {
-    public float DegreesPerSecond = 14f;
+    public float DegreesPerSecond = 10f;
 
     protected override void OnFrame()
     {

@@ -66,7 +66,7 @@ public sealed partial class GameplayScene
         table.AddComponent<Turntable>();
         AddMesh(runtime, table, "TurntableDeck", TurntableDeck(), Shading.Lit);
         // A three-quarter view to begin with: nose towards the camera, wings spread across the picture.
-        table.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.7f);
+        table.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.4f);
 
         var cars = new List<SceneObject>();
         foreach (var design in TruckCatalogue.All)
@@ -231,13 +231,13 @@ public sealed partial class GameplayScene
         var engine = StatRow(ui, info, "Engine", "ENGINE", 204, EngineColour);
         var steer = StatRow(ui, info, "Steer", "STEERING", 268, SteerColour);
 
-        var price = ui.AnimatedLabel(info, "PriceTxt", At(Anchors.TopLeft, 26, 338, InfoPanelWidth - 52, 56), "hit select button", 26f, colour: TextColour, bold: true);
+        var price = ui.AnimatedLabel(info, "PriceTxt", At(Anchors.TopLeft, 26, 328, InfoPanelWidth - 52, 60), "hit select button", 24f, colour: TextColour, bold: true);
         price.CharactersPerSecond = 60f;
 
-        var select = ui.Button(info, "SelectPlayerBtn", At(Anchors.TopLeft, 26, 456, InfoPanelWidth - 52, 60), "SELECT", () => Controller.SelectPlayer(), Key.Enter, GoColour, 30f);
-        var video = ui.Button(info, "VideoAdBtn", At(Anchors.TopLeft, 26, 456, InfoPanelWidth - 52, 60), "WATCH A VIDEO", () => Controller.WatchVideoAdForFreeCar(), Key.V, VideoColour, 28f);
+        var select = ui.Button(info, "SelectPlayerBtn", At(Anchors.TopLeft, 26, 462, InfoPanelWidth - 52, 60), "SELECT", () => Controller.SelectPlayer(), Key.Enter, GoColour, 30f);
+        var video = ui.Button(info, "VideoAdBtn", At(Anchors.TopLeft, 26, 462, InfoPanelWidth - 52, 60), "WATCH A VIDEO", () => Controller.WatchVideoAdForFreeCar(), Key.V, VideoColour, 28f);
         video.Object.SetActive(false);
-        var play = ui.Button(info, "PlayBtnGarage", At(Anchors.TopLeft, 26, 526, InfoPanelWidth - 52, 56), "PLAY", () => Controller.Play(), Key.P, AccentColour, 32f);
+        var play = ui.Button(info, "PlayBtnGarage", At(Anchors.TopLeft, 26, 530, InfoPanelWidth - 52, 56), "PLAY", () => Controller.Play(), Key.P, AccentColour, 32f);
 
         scene.Wire.Add(c =>
         {
@@ -272,22 +272,23 @@ public sealed partial class GameplayScene
         var lockObj = ui.Group(garage, "LockObj", active: false);
         ui.Image(lockObj, "LockVeil", At(Anchors.TopLeft, 0, 110, ViewWidth + 24, 480), new Color32(8, 12, 24, 90));
 
-        var lockImg = ui.Group(lockObj, "LockImg", place: At(Anchors.TopLeft, (ViewWidth + 24) * 0.5f - 90, 120, 180, 150));
-        ui.Image(lockImg, "Badge", At(Anchors.Top, 0, 0, 112, 112), new Color32(12, 16, 28, 210), cornerRadius: 56f);
+        // A pill above the truck: the padlock and the word.
+        var lockImg = ui.Panel(lockObj, "LockImg", At(Anchors.TopLeft, ((ViewWidth + 24) * 0.5f) - 110, 118, 220, 64), new Color32(12, 16, 28, 220), cornerRadius: 32f);
+        lockImg.GetComponent<Panel>()!.BlocksPointer = false;
         var shackle = new Color32(206, 212, 226);
-        ui.Image(lockImg, "ShackleLeft", At(Anchors.Top, -17, 18, 10, 34), shackle, cornerRadius: 4f);
-        ui.Image(lockImg, "ShackleRight", At(Anchors.Top, 17, 18, 10, 34), shackle, cornerRadius: 4f);
-        ui.Image(lockImg, "ShackleTop", At(Anchors.Top, 0, 14, 44, 10), shackle, cornerRadius: 5f);
-        ui.Image(lockImg, "LockBody", At(Anchors.Top, 0, 46, 60, 46), AccentColour, cornerRadius: 8f);
-        ui.Image(lockImg, "Keyhole", At(Anchors.Top, 0, 58, 10, 20), new Color32(60, 36, 8), cornerRadius: 5f);
-        ui.Label(lockImg, "LockedCaption", At(Anchors.Top, 0, 116, 180, 34), "LOCKED", 28f, colour: AccentColour, bold: true);
+        ui.Image(lockImg, "ShackleLeft", At(Anchors.TopLeft, 30, 12, 7, 22), shackle, cornerRadius: 3f);
+        ui.Image(lockImg, "ShackleRight", At(Anchors.TopLeft, 53, 12, 7, 22), shackle, cornerRadius: 3f);
+        ui.Image(lockImg, "ShackleTop", At(Anchors.TopLeft, 30, 9, 30, 7), shackle, cornerRadius: 3.5f);
+        ui.Image(lockImg, "LockBody", At(Anchors.TopLeft, 24, 28, 42, 28), AccentColour, cornerRadius: 6f);
+        ui.Image(lockImg, "Keyhole", At(Anchors.TopLeft, 42, 35, 6, 13), new Color32(60, 36, 8), cornerRadius: 3f);
+        ui.Label(lockImg, "LockedCaption", At(Anchors.TopLeft, 76, 12, 130, 40), "LOCKED", 30f, TextAlignment.Left, AccentColour, bold: true);
 
         // Over the card, in screen terms: the card's left edge and the row below the price line.
         var cardLeft = 1280f - 24f - InfoPanelWidth + 26f;
-        var videos = ui.Label(lockObj, "PriceVideosText", At(Anchors.TopLeft, cardLeft, 96 + 390, InfoPanelWidth - 52, 26), "", 20f, TextAlignment.Left, DimTextColour);
-        var track = ui.Image(lockObj, "VideosTrack", At(Anchors.TopLeft, cardLeft, 96 + 420, InfoPanelWidth - 52 - 84, 14), TrackColour, cornerRadius: 7f);
+        var videos = ui.Label(lockObj, "PriceVideosText", At(Anchors.TopLeft, cardLeft, 96 + 394, InfoPanelWidth - 52, 26), "", 20f, TextAlignment.Left, DimTextColour);
+        var track = ui.Image(lockObj, "VideosTrack", At(Anchors.TopLeft, cardLeft, 96 + 430, InfoPanelWidth - 52 - 84, 14), TrackColour, cornerRadius: 7f);
         var fill = ui.Image(track.Object, "VideosFillImg", Fill(), VideoColour, FillMethod.Horizontal, 7f);
-        var watched = ui.Label(lockObj, "TotalVodesWatched", At(Anchors.TopLeft, cardLeft + InfoPanelWidth - 52 - 76, 96 + 410, 76, 32), "", 24f, TextAlignment.Right, bold: true);
+        var watched = ui.Label(lockObj, "TotalVodesWatched", At(Anchors.TopLeft, cardLeft + InfoPanelWidth - 52 - 76, 96 + 420, 76, 32), "", 24f, TextAlignment.Right, bold: true);
 
         scene.Wire.Add(c =>
         {
