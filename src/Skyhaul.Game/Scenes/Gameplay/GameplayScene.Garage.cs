@@ -90,7 +90,7 @@ public sealed partial class GameplayScene
             camera.Depth = 10f;
             camera.ClearColor = new Color32(14, 18, 28);
         });
-        var eye = new Vector3(9.5f, 5.2f, 12.5f);
+        var eye = new Vector3(7.8f, 4.5f, 10.2f);
         var lookAt = new Vector3(0f, 1.6f, 0f);
         lens.Transform.LocalPosition = eye;
         lens.Transform.LookAt(ShowroomPosition + lookAt);
