@@ -8,7 +8,8 @@ namespace Skyhaul.Game.Scenery;
 /// <summary>
 /// A loose prop of the city: hidden until play starts, then standing frozen until the player's truck
 /// hits it, when it becomes a free physics body. While no camera sees a frozen prop it has no
-/// collider, detects nothing, is kinematic and asleep, so hundreds of them cost next to nothing.
+/// collider, detects nothing, is kinematic and asleep, and is out of the physics world, so hundreds
+/// of them cost nothing there.
 /// Deactivating and reactivating its object puts a loose prop back at its spawn pose, frozen.
 /// </summary>
 public sealed class UnfreezeOnCollision : Component
@@ -106,16 +107,24 @@ public sealed class UnfreezeOnCollision : Component
             _body.Interpolation = on ? BodyInterpolation.Interpolate : BodyInterpolation.None;
     }
 
+    /// <summary>
+    /// A frozen prop in view collides as an immovable body; out of view it is kinematic, detects
+    /// nothing, sleeps and has no collider, and its body leaves the physics world altogether, so the
+    /// world's per-step work never touches it.
+    /// </summary>
     private void SetFrozenSeen(bool seen)
     {
-        if (_body is not null)
-        {
-            _body.DetectCollisions = seen;
-            _body.IsKinematic = !seen;
-            if (!seen)
-                _body.Sleep();
-        }
+        if (seen && _body is not null)
+            _body.Enabled = true;
         if (_collider is not null)
             _collider.Enabled = seen;
+        if (_body is null)
+            return;
+        _body.DetectCollisions = seen;
+        _body.IsKinematic = !seen;
+        if (seen)
+            return;
+        _body.Sleep();
+        _body.Enabled = false;
     }
 }

@@ -79,6 +79,7 @@ public sealed class LoosePropTests : SceneTest
         Assert.False(_body.UseGravity);
         Check(_box.Enabled == seen && _body.DetectCollisions == seen && _body.IsKinematic == !seen,
             seen ? "A frozen prop in view collides and is not kinematic." : "A frozen prop out of view has no collider, detects nothing and is kinematic.");
+        Assert.Equal(seen ? 1 : 0, PhysicsWorld.Of(Runtime).BodyCount);
     }
 
     [Fact]
