@@ -76,10 +76,8 @@ public sealed partial class canvas_handler
         ShowStat(EngineStat, EngineStatImg, (7 * No) + 35, 135f);
         ShowStat(SteerStat, SteerStatImg, (6 * No) + 10, 67f);
 
-        var settings = Runtime.Settings;
-        var watched = settings.GetInt(StoredKeys.TotalWatchedVideos, 0);
-        var locked = settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault) < CoinsPerTruck * No && watched < VideosPerTruck * No;
-        LockObj?.SetActive(locked);
+        var watched = Runtime.Settings.GetInt(StoredKeys.TotalWatchedVideos, 0);
+        LockObj?.SetActive(!IsUnlocked(No));
 
         GarageObj?.SetActive(true);
         VehicleSelectionPanel?.SetActive(true);
@@ -160,10 +158,23 @@ public sealed partial class canvas_handler
         GarageObj?.SetActive(false);
     }
 
+    /// <summary>Truck n is unlocked by a balance of 2000 × n coins or by 10 × n watched videos.</summary>
+    internal bool IsUnlocked(int truckNo)
+    {
+        var settings = Runtime.Settings;
+        return settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault) >= CoinsPerTruck * truckNo
+            || settings.GetInt(StoredKeys.TotalWatchedVideos, 0) >= VideosPerTruck * truckNo;
+    }
+
     public void CloseGarage()
     {
+        // Leaving the garage takes the truck on display as the selection — but only a truck the
+        // player was actually shown and has unlocked: the play button of the main menu must not
+        // reset the choice to truck 0, and the back key must not hand out a locked truck.
+        var wasShowing = VehicleSelectionPanel is { ActiveSelf: true };
         VehicleSelectionPanel?.SetActive(false);
-        SelectPlayer();
+        if (wasShowing && IsUnlocked(PlayerToSelect))
+            SelectPlayer();
         MainCamera?.SetActive(true);
         GarageObj?.SetActive(false);
         if (Player is null)

@@ -186,6 +186,29 @@ public sealed class GarageTests : GameplayTest
     }
 
     [Fact]
+    public void Play_from_the_main_menu_keeps_the_stored_selection()
+    {
+        Runtime.Settings.SetInt(StoredKeys.Cash, 10_000);
+        Runtime.Settings.SetInt(StoredKeys.PlayerNo, 3);
+        StartDriving();
+        Assert.StartsWith("Truck3", Controller.Player!.Name);
+        Assert.Equal(3, Setting(StoredKeys.PlayerNo));
+    }
+
+    [Fact]
+    public void Leaving_the_garage_on_a_locked_truck_keeps_the_stored_selection()
+    {
+        Runtime.Settings.SetInt(StoredKeys.Tutorial, 1);
+        StartDriving();
+        Click("GarageBtn");
+        Click("NextTruckButton");
+        CheckLocked("Truck 1 on a balance of 10");
+        PressKey(Key.Escape);
+        Assert.Equal(0, Setting(StoredKeys.PlayerNo));
+        Check(Controller.GamePlay!.ActiveSelf, "Back in the game.");
+    }
+
+    [Fact]
     public void Leaving_through_play_without_select_spawns_the_stored_truck_and_stores_the_displayed_one()
     {
         Runtime.Settings.SetInt(StoredKeys.Cash, 10_000);
