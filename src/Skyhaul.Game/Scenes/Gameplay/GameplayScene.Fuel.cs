@@ -18,7 +18,7 @@ public sealed partial class GameplayScene
         var ui = scene.Ui;
         var hud = scene.UiRoot.FindChild("GamePlay")!;
 
-        var gauge = ui.Panel(hud, "FuelPanel1", At(Anchors.Top, -40, 20, 300, 50), cornerRadius: 12f);
+        var gauge = ui.Panel(hud, "FuelPanel1", At(Anchors.Top, -220, 20, 300, 50), cornerRadius: 12f);
         ui.Label(gauge, "FuelCaption", At(Anchors.Left, 12, 0, 70, 40), "FUEL", 22f, TextAlignment.Left, AccentColour, bold: true);
         var track = ui.Image(gauge, "FuelTrack", At(Anchors.Left, 84, -4, 204, 18), GaugeTrackColour, cornerRadius: 6f);
         var fill = ui.Image(track.Object, "fill_Image", Fill(), FuelColour, FillMethod.Horizontal, 6f);
@@ -26,13 +26,13 @@ public sealed partial class GameplayScene
         var extra = ui.Image(gauge, "extraFuelFillImg", At(Anchors.Left, 84, 12, 204, 6), ExtraFuelColour, FillMethod.Horizontal, 3f);
         extra.FillAmount = 0f;
 
-        var readout = ui.Panel(hud, "FuelPanel2", At(Anchors.Top, 150, 20, 80, 50), cornerRadius: 12f);
+        var readout = ui.Panel(hud, "FuelPanel2", At(Anchors.Top, -10, 20, 80, 50), cornerRadius: 12f);
         var percentage = ui.Label(readout, "percentageText", Fill(4), "100%", 24f, colour: TextColour, bold: true);
 
-        var doubleTank = ui.Panel(hud, "VideoIconFor2xFuel", At(Anchors.Top, 232, 24, 64, 42), new Color32(40, 120, 220), active: false, cornerRadius: 10f);
+        var doubleTank = ui.Panel(hud, "VideoIconFor2xFuel", At(Anchors.Top, 72, 24, 64, 42), new Color32(40, 120, 220), active: false, cornerRadius: 10f);
         ui.Label(doubleTank, "DoubleTankCaption", Fill(2), "2x", 24f, bold: true);
 
-        var warning = ui.Panel(hud, "fuelImage", At(Anchors.Top, -40, 78, 300, 40), new Color32(150, 20, 20, 220), active: false, cornerRadius: 10f);
+        var warning = ui.Panel(hud, "fuelImage", At(Anchors.Top, -220, 78, 300, 40), new Color32(150, 20, 20, 220), active: false, cornerRadius: 10f);
         var warningText = ui.Label(warning, "LowFuelText", Fill(2), "LOW FUEL", 24f, bold: true);
         warning.AddComponent<Blink>().Target = warningText.Object;
 
@@ -58,7 +58,7 @@ public sealed partial class GameplayScene
 
     private static (SceneObject Bar, Image Fill) BuildHealthBar(UiKit ui, SceneObject hud)
     {
-        var bar = ui.Panel(hud, "HealthBar", At(Anchors.Top, -40, 126, 300, 30), active: false, cornerRadius: 10f);
+        var bar = ui.Panel(hud, "HealthBar", At(Anchors.Top, -220, 126, 300, 30), active: false, cornerRadius: 10f);
         ui.Label(bar, "HealthCaption", At(Anchors.Left, 12, 0, 70, 26), "HEALTH", 16f, TextAlignment.Left, DimTextColour, bold: true);
         var track = ui.Image(bar, "HealthTrack", At(Anchors.Left, 84, 0, 204, 12), GaugeTrackColour, cornerRadius: 5f);
         var fill = ui.Image(track.Object, "HealthFillImg", Fill(), HealthColour, FillMethod.Horizontal, 5f);
