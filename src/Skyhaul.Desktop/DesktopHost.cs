@@ -116,7 +116,7 @@ public sealed class DesktopHost : IDisposable
             if (remaining > 0)
                 Raylib.WaitTime(remaining);
             frameSeconds = Raylib.GetTime() - start;
-            _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame);
+            _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame, Renderer.TrianglesLastFrame);
             if (lastFrame)
                 break;
         }

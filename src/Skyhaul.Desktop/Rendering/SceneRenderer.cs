@@ -50,7 +50,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Draw calls of the last frame, the meshes' and those the layers reported.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
+    /// <summary>Triangles the meshes of the last frame sent to the graphics card (the layers' not counted).</summary>
+    public int TrianglesLastFrame { get; private set; }
+
     private int _drawCalls;
+    private int _triangles;
     private bool _disposed;
 
     public void Add(IWorldLayer layer) => _worldLayers.Add(layer);
@@ -73,6 +77,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     public void Draw()
     {
         _drawCalls = 0;
+        _triangles = 0;
         var cameras = _world.Cameras;
         var drewScreen = false;
         // Render-texture cameras first, so the screen cameras and the UI can show their pictures.
@@ -98,6 +103,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _meshes.EndFrame(_world.Renderers);
         RenderTextures.EndFrame();
         DrawCallsLastFrame = _drawCalls;
+        TrianglesLastFrame = _triangles;
     }
 
     private void DrawCamera(EngineCamera camera)
@@ -234,6 +240,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _shader.SetModel(localToWorld);
         GpuMeshes.DrawBound(indexCount);
         _drawCalls++;
+        _triangles += indexCount / 3;
     }
 
     /// <summary>Soft dark discs on the ground under the renderers that ask for one, batched into one draw.</summary>
@@ -282,6 +289,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 ShadowVertex(outerB.X, y, outerB.Y, ShadowRim);
                 ShadowVertex(outerA.X, y, outerA.Y, ShadowRim);
             }
+            _triangles += ShadowSegments * 3;
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();

@@ -42,9 +42,11 @@ public static class CityMeshes
     {
         var tiles = new Tiles();
         AddGround(tiles, layout);
+        // Buildings ahead of the ground they stand on: drawn first, they hide the streets behind them
+        // from the depth test, which then spares the rasteriser those pixels.
+        foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), building);
         foreach (var road in layout.Roads) AddRoad(tiles.Opaque(road.Area.Center3(0)), road);
         foreach (var block in layout.Blocks) AddBlock(tiles.Opaque(block.Area.Center3(0)), block);
-        foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), building);
         foreach (var tree in layout.Trees) AddTree(tiles.Foliage(tree.Position), tree);
         foreach (var bridge in layout.Bridges) AddBridge(tiles.Opaque(bridge.Deck.Center3(0)), bridge);
         foreach (var ramp in layout.Ramps) AddRamp(tiles.Opaque(ramp.Position), ramp);
@@ -105,11 +107,25 @@ public static class CityMeshes
             new Vector3(island.SizeX, depth, river.MinZ - island.MinZ), CityPalette.QuayStone, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
         walls.AddBox(new Vector3(0, layout.SeabedY * 0.5f, (island.MaxZ + river.MaxZ) * 0.5f),
             new Vector3(island.SizeX, depth, island.MaxZ - river.MaxZ), CityPalette.QuayStone, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
-        // Far wider than the water zones, so the horizon is sea from anywhere the truck can fly.
+        // Far wider than the water zones, so the horizon is sea from anywhere the truck can fly. Seabed and
+        // surface leave out the land: under the island they would only be drawn to be painted over.
         float sea = island.SizeX * 8;
-        walls.AddQuad(new Vector2(sea, sea), MeshTransform.At(0, layout.SeabedY + 0.01f, 0), CityPalette.Seabed);
-        tiles.Whole(CityMaterial.Water).AddQuad(new Vector2(sea, sea), MeshTransform.At(0, layout.WaterSurfaceY, 0), CityPalette.Water);
+        var water = tiles.Whole(CityMaterial.Water);
+        foreach (var area in SeaAround(island, sea * 0.5f).Append(river))
+        {
+            Surface(walls, area, layout.SeabedY + 0.01f, CityPalette.Seabed);
+            Surface(water, area, layout.WaterSurfaceY, CityPalette.Water);
+        }
     }
+
+    /// <summary>A square of sea <paramref name="reach"/> from the centre each way, less the island: four strips around it.</summary>
+    private static CityRect[] SeaAround(CityRect island, float reach) =>
+    [
+        new CityRect(-reach, -reach, reach, island.MinZ),
+        new CityRect(-reach, island.MaxZ, reach, reach),
+        new CityRect(-reach, island.MinZ, island.MinX, island.MaxZ),
+        new CityRect(island.MaxX, island.MinZ, reach, island.MaxZ),
+    ];
 
     private static void AddRoad(MeshBuilder builder, CityRoad road)
     {
@@ -237,8 +253,9 @@ public static class CityMeshes
             {
                 case PartRole.Walls:
                     builder.AddBox(part.Size, transform, building.Wall, BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.Top);
-                    var roofColor = building.Shape is BuildingShape.Gabled or BuildingShape.Warehouse ? building.Wall : building.Wall.Shade(0.78f);
-                    builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), roofColor);
+                    // A pitched roof covers the top of its walls whole.
+                    if (building.Shape is not (BuildingShape.Gabled or BuildingShape.Warehouse))
+                        builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), building.Wall.Shade(0.78f));
                     AddWindows(builder, building, part);
                     break;
                 case PartRole.Roof:
@@ -331,7 +348,7 @@ public static class CityMeshes
             case TreeKind.Round:
                 float trunk = tree.Height * 0.45f;
                 builder.AddCylinder(0.22f, trunk, 6, MeshTransform.At(p + new Vector3(0, trunk * 0.5f, 0)), CityPalette.Trunk, 0.16f, caps: false);
-                builder.AddSphere(1, 8, 5, new MeshTransform(p + new Vector3(0, trunk + (tree.CanopyRadius * 0.7f), 0), Quaternion.Identity,
+                builder.AddSphere(1, 8, 4, new MeshTransform(p + new Vector3(0, trunk + (tree.CanopyRadius * 0.7f), 0), Quaternion.Identity,
                     new Vector3(tree.CanopyRadius, tree.CanopyRadius * 0.9f, tree.CanopyRadius)), tree.Canopy);
                 break;
             case TreeKind.Conifer:
@@ -349,7 +366,8 @@ public static class CityMeshes
                     float yaw = MathF.Tau * leaf / 6;
                     var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
                     var offset = Vector3.Transform(new Vector3(0, 0, tree.CanopyRadius * 0.5f), rotation);
-                    builder.AddBox(new Vector3(0.9f, 0.08f, tree.CanopyRadius), MeshTransform.At(crown + offset, rotation), tree.Canopy);
+                    // Upper and lower face only: the edges of a leaf this thin never show.
+                    builder.AddBox(new Vector3(0.9f, 0.08f, tree.CanopyRadius), MeshTransform.At(crown + offset, rotation), tree.Canopy, BoxFaces.Top | BoxFaces.Bottom);
                 }
                 break;
         }
