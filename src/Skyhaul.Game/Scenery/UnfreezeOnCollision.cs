@@ -71,6 +71,10 @@ public sealed class UnfreezeOnCollision : Component
         _body.Interpolation = BodyInterpolation.Interpolate;
         _body.UseGravity = true;
         HasTriggered = true;
+        // A frozen prop is immovable in the step that finds the hit, so the truck lost its speed to it
+        // as if to a wall; it gets that speed back and shoves the now loose prop in the next step.
+        if (collision.Body is { IsKinematic: false } hitter)
+            hitter.Velocity = collision.RelativeVelocity;
     }
 
     protected override void OnBecameVisible()

@@ -27,16 +27,22 @@ public sealed class CityPropsTests : GameplayTest
     }
 
     [Fact]
-    public void The_truck_knocks_a_street_prop_loose()
+    public void A_truck_coasting_into_a_street_prop_knocks_it_away_and_keeps_its_speed()
     {
         StartDriving();
-        var truckAt = Controller.Player!.Transform.Position;
-        var prop = Props.Where(Colliding).MinBy(p => Vector3.Distance(p.Transform.Position, truckAt))!;
+        var truck = Controller.Player!;
+        var prop = Props.Where(Colliding).MinBy(p => Vector3.Distance(p.Transform.Position, truck.Transform.Position))!;
+        var start = prop.Transform.Position - (truck.Transform.Forward * 10f);
+        truck.Transform.Position = start with { Y = truck.Transform.Position.Y };
+        var toward = Vector3.Normalize((prop.Transform.Position - truck.Transform.Position) with { Y = 0 });
+        truck.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(toward.X, toward.Z));
+        Frames(2);
+        for (var i = 0; i < 25; i++)
+            MoveTruckAt(12f);
 
-        Controller.Player.Transform.Position = prop.Transform.Position + Up(3f);
-        TruckBody.Velocity = Vector3.Zero;
-        Until("the truck's fall sets the prop loose", () => prop.HasTriggered, timeoutSeconds: 2);
-        Seconds(1);
-        Assert.True(Vector3.Distance(prop.SpawnPosition, prop.Transform.Position) > 0.2f, "The loose prop was pushed away.");
+        Until("the truck hits the prop", () => prop.HasTriggered, timeoutSeconds: 2);
+        Seconds(0.3);
+        Assert.True(TruckBody.Velocity.Length() > 10f, $"A frozen prop is no wall: the truck still goes {TruckBody.Velocity.Length()} m/s.");
+        Assert.True(Vector3.Distance(prop.SpawnPosition, prop.Transform.Position) > 1f, "The loose prop was shoved away.");
     }
 }
