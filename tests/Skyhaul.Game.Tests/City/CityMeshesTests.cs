@@ -56,6 +56,42 @@ public class CityMeshesTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     [Fact]
+    public void Markings_and_house_panes_are_detail_in_tiles_small_enough_to_leave_out_far_away()
+    {
+        var detail = city.Meshes.Of(CityMaterial.Detail).ToList();
+
+        Assert.Contains(detail, m => m.Colors.ToArray().Contains(CityPalette.MarkingWhite));
+        Assert.All(detail, m => Assert.True(m.BoundsSize.X < 300 && m.BoundsSize.Z < 300, $"a detail mesh spans {m.BoundsSize}"));
+    }
+
+    [Fact]
+    public void Nothing_lies_under_the_island_but_the_river()
+    {
+        // Seabed or sea surface under the land would cost the rasteriser a layer of pixels it then paints over.
+        var layout = city.Layout;
+        var inland = new Vector2(layout.Island.CenterX, (layout.Island.MinZ + layout.River.MinZ) * 0.5f);
+        var sunken = city.Meshes.Chunks.Where(c => c.Material != CityMaterial.Detail).SelectMany(c => Triangles(c.Mesh))
+            .Where(t => t.All(p => p.Y < 0) && Covers(t, inland));
+
+        Assert.Empty(sunken);
+    }
+
+    private static IEnumerable<Vector3[]> Triangles(Mesh mesh)
+    {
+        var positions = mesh.Positions.ToArray();
+        var indices = mesh.Indices.ToArray();
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+            yield return [positions[indices[i]], positions[indices[i + 1]], positions[indices[i + 2]]];
+    }
+
+    private static bool Covers(Vector3[] triangle, Vector2 point)
+    {
+        static float Side(Vector3 a, Vector3 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Z)) - ((b.Z - a.Z) * (p.X - a.X));
+        float d0 = Side(triangle[0], triangle[1], point), d1 = Side(triangle[1], triangle[2], point), d2 = Side(triangle[2], triangle[0], point);
+        return (d0 >= 0 && d1 >= 0 && d2 >= 0) || (d0 <= 0 && d1 <= 0 && d2 <= 0);
+    }
+
+    [Fact]
     public void Same_layout_gives_identical_mesh_data()
     {
         var again = CityMeshes.Build(CityGenerator.Generate(CityFixture.Seed));

@@ -37,6 +37,14 @@ public static class CityBuilder
     /// <summary>Beyond this the trees are mostly fog; a tile of them further away is not drawn.</summary>
     public const float FoliageDrawDistance = 700f;
 
+    /// <summary>The layer of the painted road markings, so that cameras can draw them only nearby.</summary>
+    public const int DetailLayer = 10;
+
+    public const string DetailLayerName = "CityDetail";
+
+    /// <summary>Beyond this the dashes and crossings are thinner than a pixel and only shimmer.</summary>
+    public const float DetailDrawDistance = 320f;
+
     /// <summary>Sky at the horizon; the fog fades into it so the city's edge melts into the sky.</summary>
     public static readonly Color32 SkyColor = new(163, 199, 232);
 
@@ -89,6 +97,8 @@ public static class CityBuilder
             var chunkObject = runtime.CreateObject($"{chunk.Material} {i}", group);
             if (chunk.Material == CityMaterial.Foliage)
                 chunkObject.Layer = FoliageLayer;
+            else if (chunk.Material == CityMaterial.Detail)
+                chunkObject.Layer = DetailLayer;
             renderers.Add(chunkObject.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = chunk.Mesh;

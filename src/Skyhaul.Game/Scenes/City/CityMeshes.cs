@@ -14,6 +14,12 @@ public enum CityMaterial
 
     /// <summary>The sea and the river surface: to be drawn after the rest, semi-transparent (alpha in the colours).</summary>
     Water,
+
+    /// <summary>
+    /// Road markings and the panes of house windows: opaque, vertex-coloured, a pixel or less from a few hundred metres on,
+    /// so cut into smaller tiles than the rest that a camera can leave out beyond a short distance.
+    /// </summary>
+    Detail,
 }
 
 public sealed record CityMeshChunk(CityMaterial Material, Mesh Mesh);
@@ -32,6 +38,7 @@ public static class CityMeshes
     private const float TileSize = 350;
     private const int TilesPerSide = 4;
     private const int WholeCityTile = TilesPerSide * TilesPerSide;
+    private const int DetailTilesPerSide = 6;
     private const float MarkingY = 0.03f;
     private const float FacadeOffset = 0.1f;
 
@@ -44,8 +51,8 @@ public static class CityMeshes
         AddGround(tiles, layout);
         // Buildings ahead of the ground they stand on: drawn first, they hide the streets behind them
         // from the depth test, which then spares the rasteriser those pixels.
-        foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), building);
-        foreach (var road in layout.Roads) AddRoad(tiles.Opaque(road.Area.Center3(0)), road);
+        foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), tiles.Detail(building.Footprint.Center3(0)), building);
+        foreach (var road in layout.Roads) AddRoad(tiles.Opaque(road.Area.Center3(0)), tiles.Detail(road.Area.Center3(0)), road);
         foreach (var block in layout.Blocks) AddBlock(tiles.Opaque(block.Area.Center3(0)), block);
         foreach (var tree in layout.Trees) AddTree(tiles.Foliage(tree.Position), tree);
         foreach (var bridge in layout.Bridges) AddBridge(tiles.Opaque(bridge.Deck.Center3(0)), bridge);
@@ -66,10 +73,11 @@ public static class CityMeshes
     private sealed class Tiles
     {
         private readonly MeshBuilder[][] _builders =
-            [.. Enum.GetValues<CityMaterial>().Select(_ => Enumerable.Range(0, WholeCityTile + 1).Select(_ => new MeshBuilder()).ToArray())];
+            [.. Enum.GetValues<CityMaterial>().Select(material => Enumerable.Range(0, TileCount(material)).Select(_ => new MeshBuilder()).ToArray())];
 
-        public MeshBuilder Opaque(Vector3 at) => _builders[(int)CityMaterial.Opaque][TileOf(at)];
-        public MeshBuilder Foliage(Vector3 at) => _builders[(int)CityMaterial.Foliage][TileOf(at)];
+        public MeshBuilder Opaque(Vector3 at) => _builders[(int)CityMaterial.Opaque][TileOf(at, TilesPerSide)];
+        public MeshBuilder Foliage(Vector3 at) => _builders[(int)CityMaterial.Foliage][TileOf(at, TilesPerSide)];
+        public MeshBuilder Detail(Vector3 at) => _builders[(int)CityMaterial.Detail][TileOf(at, DetailTilesPerSide)];
         public MeshBuilder Whole(CityMaterial material) => _builders[(int)material][WholeCityTile];
 
         public CityMeshSet Build()
@@ -85,12 +93,18 @@ public static class CityMeshes
             return new CityMeshSet(chunks);
         }
 
-        private static int TileOf(Vector3 at)
+        // The detail tiles have no island-wide one.
+        private static int TileCount(CityMaterial material) =>
+            material == CityMaterial.Detail ? DetailTilesPerSide * DetailTilesPerSide : WholeCityTile + 1;
+
+        /// <summary>The tile of a grid of <paramref name="perSide"/> × <paramref name="perSide"/> over the city that holds the point.</summary>
+        private static int TileOf(Vector3 at, int perSide)
         {
             float half = TileSize * TilesPerSide * 0.5f;
-            int x = Math.Clamp((int)((at.X + half) / TileSize), 0, TilesPerSide - 1);
-            int z = Math.Clamp((int)((at.Z + half) / TileSize), 0, TilesPerSide - 1);
-            return (z * TilesPerSide) + x;
+            float size = TileSize * TilesPerSide / perSide;
+            int x = Math.Clamp((int)((at.X + half) / size), 0, perSide - 1);
+            int z = Math.Clamp((int)((at.Z + half) / size), 0, perSide - 1);
+            return (z * perSide) + x;
         }
     }
 
@@ -127,7 +141,8 @@ public static class CityMeshes
         new CityRect(island.MaxX, island.MinZ, reach, island.MaxZ),
     ];
 
-    private static void AddRoad(MeshBuilder builder, CityRoad road)
+    /// <summary>The asphalt and the long centre lines into <paramref name="builder"/>, dashes and crossings into <paramref name="markings"/>.</summary>
+    private static void AddRoad(MeshBuilder builder, MeshBuilder markings, CityRoad road)
     {
         var area = road.Area;
         builder.AddQuad(new Vector2(area.SizeX, area.SizeZ), MeshTransform.At(area.Center3(0)), CityPalette.Asphalt);
@@ -138,17 +153,17 @@ public static class CityMeshes
         {
             Line(builder, road, -0.2f, 0, road.Length, 0.15f, CityPalette.MarkingYellow);
             Line(builder, road, 0.2f, 0, road.Length, 0.15f, CityPalette.MarkingYellow);
-            Dashes(builder, road, -road.Width * 0.25f);
-            Dashes(builder, road, road.Width * 0.25f);
+            Dashes(markings, road, -road.Width * 0.25f);
+            Dashes(markings, road, road.Width * 0.25f);
         }
         else
         {
-            Dashes(builder, road, 0);
+            Dashes(markings, road, 0);
         }
         if (road.Kind != RoadKind.Bridge && road.Length > 30)
         {
-            Crossing(builder, road, 1.2f);
-            Crossing(builder, road, road.Length - 4.2f);
+            Crossing(markings, road, 1.2f);
+            Crossing(markings, road, road.Length - 4.2f);
         }
     }
 
@@ -239,7 +254,8 @@ public static class CityMeshes
 
     // ---- Buildings -------------------------------------------------------------------------------------
 
-    private static void AddBuilding(MeshBuilder builder, CityBuilding building)
+    /// <summary>The building into <paramref name="builder"/>, but for the separate panes of a house's windows, which go into <paramref name="detail"/>.</summary>
+    private static void AddBuilding(MeshBuilder builder, MeshBuilder detail, CityBuilding building)
     {
         if (building.Shape == BuildingShape.Round)
         {
@@ -256,7 +272,7 @@ public static class CityMeshes
                     // A pitched roof covers the top of its walls whole.
                     if (building.Shape is not (BuildingShape.Gabled or BuildingShape.Warehouse))
                         builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), building.Wall.Shade(0.78f));
-                    AddWindows(builder, building, part);
+                    AddWindows(building.Shape == BuildingShape.Gabled ? detail : builder, building, part);
                     break;
                 case PartRole.Roof:
                     builder.AddWedge(part.Size, transform, building.Roof);
