@@ -74,18 +74,20 @@ public sealed class MissionCourses
         return course;
     }
 
-    /// <summary>A banked turn off the avenue's end, then along the north shore over the low houses.</summary>
+    /// <summary>A wide banked turn off the avenue's end, then along the north shore over the beach.</summary>
     private List<Vector3> ShoreTurn(bool west, int count)
     {
+        const float Radius = 130f;
         var side = west ? -1f : 1f;
-        var shore = NorthAvenueZ + 10f;
-        var course = new List<Vector3>
+        var from = SpawnZ + 160f + (45f * 5f);
+        var course = new List<Vector3>();
+        foreach (var degrees in new[] { 35f, 70f })
         {
-            P(AvenueX + (side * 25f), 48f, shore - 20f),
-            P(AvenueX + (side * 75f), 44f, shore),
-        };
+            var angle = degrees * MathF.PI / 180f;
+            course.Add(P(AvenueX + (side * Radius * (1f - MathF.Cos(angle))), 46f, from + (Radius * MathF.Sin(angle))));
+        }
         for (var i = 2; i < count; i++)
-            course.Add(P(AvenueX + (side * (75f + (60f * (i - 1)))), 40f, shore));
+            course.Add(P(AvenueX + (side * (Radius + (60f * (i - 2)))), 42f, from + Radius));
         return course;
     }
 
@@ -100,14 +102,14 @@ public sealed class MissionCourses
     private List<Vector3> CrossAvenueWest()
     {
         float[] heights = [10f, 14f, 16f, 14f, 10f];
-        return [.. heights.Select((height, i) => P(AvenueX - 110f - (35f * i), height, CrossAvenueZ))];
+        return [.. heights.Select((height, i) => P(AvenueX - 150f - (35f * i), height, CrossAvenueZ))];
     }
 
     /// <summary>Down the spawn avenue to the river, then east along it and over the harbour bridge.</summary>
     private List<Vector3> RiverEast() =>
     [
-        P(AvenueX, 10f, 30f), P(AvenueX, 14f, -20f), P(AvenueX + 45f, 14f, RiverZ + 4f),
-        P(AvenueX + 105f, 14f, RiverZ), P(AvenueX + 155f, 14f, RiverZ), P(AvenueX + 205f, 16f, RiverZ),
+        P(AvenueX, 10f, 20f), P(AvenueX, 16f, -25f), P(AvenueX + 40f, 18f, RiverZ - 8f),
+        P(AvenueX + 105f, 16f, RiverZ), P(AvenueX + 155f, 14f, RiverZ), P(AvenueX + 205f, 16f, RiverZ),
         P(AvenueX + 255f, 18f, RiverZ), P(AvenueX + 300f, 24f, RiverZ), P(AvenueX + 345f, 28f, RiverZ),
         P(AvenueX + 395f, 24f, RiverZ),
     ];
@@ -115,7 +117,7 @@ public sealed class MissionCourses
     /// <summary>Down the spawn avenue to the river, then west along it, over the suspension bridge's towers.</summary>
     private List<Vector3> RiverWest() =>
     [
-        P(AvenueX, 10f, 30f), P(AvenueX, 14f, -20f), P(AvenueX - 40f, 22f, RiverZ + 4f),
+        P(AvenueX, 10f, 20f), P(AvenueX, 16f, -25f), P(AvenueX - 40f, 24f, RiverZ - 8f),
         P(AvenueX - 85f, 34f, RiverZ), P(AvenueX - 130f, 50f, RiverZ), P(AvenueX - 175f, 44f, RiverZ),
         P(AvenueX - 225f, 34f, RiverZ), P(AvenueX - 275f, 28f, RiverZ), P(AvenueX - 325f, 26f, RiverZ),
         P(AvenueX - 375f, 24f, RiverZ),

@@ -23,10 +23,10 @@ public static class MissionTemplates
     /// <summary>The layer only the minimap camera draws: the mission markers.</summary>
     public const int MinimapLayer = 12;
 
-    public const float RingRadius = 5.5f;
+    public const float RingRadius = 7f;
 
     /// <summary>Ring and star zones: a little inside the ring, and deep enough that a fast pass registers.</summary>
-    public static readonly Vector3 RingZone = new(9f, 9f, 3f);
+    public static readonly Vector3 RingZone = new(12f, 12f, 4f);
 
     /// <summary>A mission point's zone about its kerb-lane stop: across the lane, upwards, along the road.</summary>
     public static readonly Vector3 StopZone = new(8f, 6f, 14f);

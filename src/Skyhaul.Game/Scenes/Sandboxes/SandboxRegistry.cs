@@ -17,6 +17,7 @@ public static class SandboxRegistry
         new TruckSandbox("truck", "The sample truck in the city: arrows or WASD drive, Space brakes, F puts the wings out.", autopilot: false),
         new TruckSandbox("truck-demo", "The sample truck driving, taking off and flying a fixed route by itself.", autopilot: true),
         .. TruckShowroom.All,
+        .. Missions.MissionSandbox.All,
     ];
 
     public static ISandbox? Find(string name)
