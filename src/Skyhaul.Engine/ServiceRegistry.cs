@@ -5,11 +5,12 @@ public sealed class ServiceRegistry : IDisposable
 {
     private readonly Dictionary<Type, object> _services = [];
 
-    public T GetOrCreate<T>(Func<T> create) where T : class
+    /// <summary>The service of type T, made from <paramref name="argument"/> the first time; pass a static lambda so a lookup never allocates.</summary>
+    public T GetOrCreate<T, TArgument>(TArgument argument, Func<TArgument, T> create) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var existing))
             return (T)existing;
-        var created = create();
+        var created = create(argument);
         _services[typeof(T)] = created;
         return created;
     }

@@ -41,7 +41,7 @@ public sealed class AudioSystem : IFramePass, IDisposable
         runtime.Loop.Audio ??= this;
     }
 
-    public static AudioSystem Of(Runtime runtime) => runtime.Services.GetOrCreate(() => new AudioSystem(runtime));
+    public static AudioSystem Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new AudioSystem(r));
 
     /// <summary>Global volume, 0..1, applied after mixing; sound off is 0.</summary>
     public float ListenerVolume

@@ -63,7 +63,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     }
 
     /// <summary>The runtime's physics world, made on first use.</summary>
-    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.GetOrCreate(() => new PhysicsWorld(runtime));
+    public static PhysicsWorld Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new PhysicsWorld(r));
 
     public Vector3 Gravity
     {

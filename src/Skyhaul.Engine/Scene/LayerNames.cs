@@ -14,7 +14,7 @@ public sealed class LayerNames
     {
     }
 
-    public static LayerNames Of(Runtime runtime) => runtime.Services.GetOrCreate(() => new LayerNames());
+    public static LayerNames Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static _ => new LayerNames());
 
     /// <summary>Names a layer, replacing its earlier name.</summary>
     public void Define(int layer, string name)

@@ -51,7 +51,7 @@ public sealed class UiSystem : IFramePass
         runtime.Loop.UiInput = this;
     }
 
-    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrCreate(() => new UiSystem(runtime));
+    public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new UiSystem(r));
 
     /// <summary>Set by a backend with real fonts; headless runs keep the approximation.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;

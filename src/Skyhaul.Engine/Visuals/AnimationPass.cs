@@ -25,7 +25,7 @@ public sealed class AnimationPass : IFramePass
             throw new InvalidOperationException("The frame's animation slot is already taken by another pass.");
     }
 
-    public static AnimationPass Of(Runtime runtime) => runtime.Services.GetOrCreate(() => new AnimationPass(runtime));
+    public static AnimationPass Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new AnimationPass(r));
 
     /// <summary>Active particle systems, for the renderer.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;

@@ -24,7 +24,7 @@ public sealed class VisualWorld : IFramePass
         runtime.Loop.Visibility = this;
     }
 
-    public static VisualWorld Of(Runtime runtime) => runtime.Services.GetOrCreate(() => new VisualWorld(runtime));
+    public static VisualWorld Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new VisualWorld(r));
 
     public SunLight Sun { get; } = new();
     public Fog Fog { get; } = new();
