@@ -73,6 +73,14 @@ public static class CityBuilder
         return new CityObjects(root, statics, propsRoot, props, landmarks);
     }
 
+    /// <summary>Gives a camera that shows the city the drawing distances of its street props, trees and detail.</summary>
+    public static void LimitDrawDistances(Camera camera)
+    {
+        camera.LayerCullDistances[SmallPropsLayer] = SmallPropsDrawDistance;
+        camera.LayerCullDistances[FoliageLayer] = FoliageDrawDistance;
+        camera.LayerCullDistances[DetailLayer] = DetailDrawDistance;
+    }
+
     private static void SetSkyAndLight(Runtime runtime)
     {
         var world = VisualWorld.Of(runtime);

@@ -50,9 +50,7 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
             c.ClearColor = CityBuilder.SkyColor;
             c.ZenithColor = CityBuilder.ZenithColor;
             // As the game's own cameras do: the little street props only matter close by.
-            c.LayerCullDistances[CityBuilder.SmallPropsLayer] = CityBuilder.SmallPropsDrawDistance;
-            c.LayerCullDistances[CityBuilder.FoliageLayer] = CityBuilder.FoliageDrawDistance;
-            c.LayerCullDistances[CityBuilder.DetailLayer] = CityBuilder.DetailDrawDistance;
+            CityBuilder.LimitDrawDistances(c);
         });
         rig.AddComponent<FreeFlyCamera>();
         var spawn = layout.SpawnPoint;

@@ -53,6 +53,7 @@ public sealed class TruckSandbox(string name, string description, bool autopilot
             c.NearClip = 0.3f;
             c.FarClip = CityBuilder.ViewDistance;
             c.ClearColor = CityBuilder.SkyColor;
+            CityBuilder.LimitDrawDistances(c);
         });
         rig.AddComponent<TruckSandboxChaseCamera>(c => c.Truck = truck);
     }
