@@ -269,7 +269,7 @@ public sealed class MissionAutopilot : Component
         {
             var child = children[i].Object;
             if (child.ActiveSelf && child.Tag == MissionTemplates.WinsTag)
-                return child.Transform.Position + new Vector3(0f, 5f, 0f);
+                return child.Transform.Position + new Vector3(0f, 12f, 0f);
         }
         return null;
     }

@@ -52,7 +52,7 @@ public sealed class MissionCourses
     /// <summary>Ring or star centres, in the order they are meant to be flown, by mission number.</summary>
     public IReadOnlyList<Vector3> Course(int missionNo) => missionNo switch
     {
-        0 => NorthRun(5, startHeight: 10f, topHeight: 20f),
+        0 => NorthRun(5, startHeight: 10f, topHeight: 20f, spacing: 70f),
         3 => CrossAvenueEast(),
         5 => CrossAvenueWest(),
         6 => RiverWest(),
@@ -63,13 +63,13 @@ public sealed class MissionCourses
     };
 
     /// <summary>Straight up the spawn avenue, climbing to <paramref name="topHeight"/>.</summary>
-    private List<Vector3> NorthRun(int count, float startHeight, float topHeight)
+    private List<Vector3> NorthRun(int count, float startHeight, float topHeight, float spacing = 45f)
     {
         var course = new List<Vector3>();
         for (var i = 0; i < count; i++)
         {
             var climb = Math.Min(1f, i / 3f);
-            course.Add(P(AvenueX, startHeight + ((topHeight - startHeight) * climb), SpawnZ + 160f + (45f * i)));
+            course.Add(P(AvenueX, startHeight + ((topHeight - startHeight) * climb), SpawnZ + 160f + (spacing * i)));
         }
         return course;
     }

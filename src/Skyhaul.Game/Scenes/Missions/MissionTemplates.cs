@@ -122,8 +122,9 @@ public static class MissionTemplates
         finish.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Center = new Vector3(0f, 7f, 0f);
-            c.Size = new Vector3(40f, 14f, 40f);
+            // Tall enough that flying low over the square reaches it as well as landing on it.
+            c.Center = new Vector3(0f, 12f, 0f);
+            c.Size = new Vector3(40f, 24f, 40f);
         });
         finish.AddComponent<MeshRenderer>(r =>
         {
