@@ -23,6 +23,7 @@ public sealed partial class GameplayScene
         var layers = LayerNames.Of(runtime);
         layers.Define(CityBuilder.SmallPropsLayer, CityBuilder.SmallPropsLayerName);
         layers.Define(CityBuilder.FoliageLayer, CityBuilder.FoliageLayerName);
+        layers.Define(CityBuilder.DetailLayer, CityBuilder.DetailLayerName);
         layers.Define(CoinLayer, CoinLayerName);
 
         BuildLooseProps(scene);
@@ -33,6 +34,7 @@ public sealed partial class GameplayScene
             new LayerRenderLimitData { LayerName = CityBuilder.SmallPropsLayerName, RenderDistance = CityBuilder.SmallPropsDrawDistance },
             new LayerRenderLimitData { LayerName = CoinLayerName, RenderDistance = CoinDrawDistance },
             new LayerRenderLimitData { LayerName = CityBuilder.FoliageLayerName, RenderDistance = CityBuilder.FoliageDrawDistance },
+            new LayerRenderLimitData { LayerName = CityBuilder.DetailLayerName, RenderDistance = CityBuilder.DetailDrawDistance },
         ]);
     }
 
