@@ -12,6 +12,7 @@ public sealed partial class MissionAutopilotTests : SceneTest
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(4)]
     [InlineData(7)]
     [InlineData(10)]

@@ -209,10 +209,11 @@ public sealed class MissionAutopilot : Component
     private double _backOffUntil;
 
     private bool _wingsOut;
+    private bool _liningUp;
 
     private void Fly(canvas_handler game, SceneObject truck, PhysicsBody body, ControlsSwitcher cs, SceneObject? mission)
     {
-        var target = NextTarget(mission);
+        var target = NextTarget(mission, truck.Transform.Position);
         if (target is null)
         {
             Hold(0f, 0f, 0f);
@@ -228,17 +229,20 @@ public sealed class MissionAutopilot : Component
             var runwayStart = (course[0] with { Y = 0f }) - (along * 140f);
             if (!_wingsOut)
             {
-                var near = FlatDistance(at, runwayStart) < 35f;
-                if (near && Vector3.Dot(truck.Transform.Forward, along) > 0.95f)
+                // Once at the runway, the truck lines up there even if turning round carries it back a little.
+                var toFirst = Vector3.Dot((course[0] with { Y = 0f }) - (at with { Y = 0f }), along);
+                var offLine = MathF.Abs(HeadingError(along, (course[0] - at) with { Y = 0f })) * MathF.Max(toFirst, 1f);
+                _liningUp = FlatDistance(at, runwayStart) < 35f || (_liningUp && toFirst > 95f && offLine < 15f);
+                if (_liningUp && Vector3.Dot(truck.Transform.Forward, along) > 0.95f)
                 {
                     game.Fly();
                     _wingsOut = true;
                     Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autopilot {MissionNo} at {Now:0.0} s: wings out"));
                 }
-                else if (near)
+                else if (_liningUp)
                 {
                     var speed = Vector3.Dot(body.Velocity, truck.Transform.Forward);
-                    SteerTowards(HeadingError(truck.Transform.Forward, runwayStart + (along * 40f) - at), speed, 5f);
+                    SteerTowards(HeadingError(truck.Transform.Forward, (course[0] with { Y = 0f }) - (along * MathF.Max(toFirst - 40f, 0f)) - at), speed, 5f);
                     return;
                 }
                 else
@@ -254,7 +258,7 @@ public sealed class MissionAutopilot : Component
         FlyTowards(truck, body, cs, target.Value);
     }
 
-    private static Vector3? NextTarget(SceneObject? mission)
+    private static Vector3? NextTarget(SceneObject? mission, Vector3 from)
     {
         if (mission is null)
             return null;
@@ -269,7 +273,11 @@ public sealed class MissionAutopilot : Component
         {
             var child = children[i].Object;
             if (child.ActiveSelf && child.Tag == MissionTemplates.WinsTag)
-                return child.Transform.Position + new Vector3(0f, 12f, 0f);
+            {
+                // Over the roofs until the square is near, then down a gentle slope to just above it.
+                var finish = child.Transform.Position;
+                return finish + new Vector3(0f, 12f + Math.Clamp((FlatDistance(from, finish) - 40f) * 0.4f, 0f, 45f), 0f);
+            }
         }
         return null;
     }
@@ -278,13 +286,15 @@ public sealed class MissionAutopilot : Component
     {
         var at = truck.Transform.Position;
         var forward = truck.Transform.Forward;
-        var error = HeadingError(forward, target - at);
+        // Steering for where the heading will be a moment from now, so the bank comes off before the ring, not after.
+        var error = HeadingError(forward, target - at) - (body.AngularVelocity.Y * 0.6f);
         var bank = Math.Clamp(error * 1.6f, -0.75f, 0.75f);
         var distance = MathF.Max(FlatDistance(at, target), 15f);
+        var groundSpeed = MathF.Max(new Vector2(body.Velocity.X, body.Velocity.Z).Length(), 10f);
         var climbRate = body.Velocity.Y;
         // The throttle opens with any push of the stick, so the stick stays pushed: up to climb, down to
-        // dive, chosen by the height still to gain and the rate of climb already reached.
-        var wantedRate = Math.Clamp((target.Y - at.Y) * 0.8f, -8f, 8f) * MathF.Min(1f, 40f / distance);
+        // dive, chosen by the rate of climb that reaches the target's height on arrival and the rate already reached.
+        var wantedRate = Math.Clamp((target.Y - at.Y) * groundSpeed / distance, -8f, 12f);
         var push = Math.Clamp((wantedRate - climbRate) * 0.3f, -1f, 1f);
         var vertical = MathF.Sign(push) * MathF.Max(MathF.Abs(push), 0.85f);
         Hold(bank / MaxAskedAngle, vertical, 0f);
