@@ -290,11 +290,10 @@ public sealed class MissionAutopilot : Component
         var error = HeadingError(forward, target - at) - (body.AngularVelocity.Y * 0.6f);
         var bank = Math.Clamp(error * 1.6f, -0.75f, 0.75f);
         var distance = MathF.Max(FlatDistance(at, target), 15f);
-        var groundSpeed = MathF.Max(new Vector2(body.Velocity.X, body.Velocity.Z).Length(), 10f);
         var climbRate = body.Velocity.Y;
         // The throttle opens with any push of the stick, so the stick stays pushed: up to climb, down to
-        // dive, chosen by the rate of climb that reaches the target's height on arrival and the rate already reached.
-        var wantedRate = Math.Clamp((target.Y - at.Y) * groundSpeed / distance, -8f, 12f);
+        // dive, chosen by the height still to gain and the rate of climb already reached.
+        var wantedRate = Math.Clamp((target.Y - at.Y) * 0.8f, -8f, 8f) * MathF.Min(1f, 40f / distance);
         var push = Math.Clamp((wantedRate - climbRate) * 0.3f, -1f, 1f);
         var vertical = MathF.Sign(push) * MathF.Max(MathF.Abs(push), 0.85f);
         Hold(bank / MaxAskedAngle, vertical, 0f);
