@@ -14,6 +14,7 @@ public sealed partial class MissionAutopilotTests : SceneTest
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     [InlineData(7)]
     [InlineData(10)]
     public void The_mission_can_be_completed_within_three_minutes(int missionNo)

@@ -98,11 +98,15 @@ public sealed class MissionCourses
         return [.. heights.Select((height, i) => P(AvenueX + 150f + (45f * i), height, CrossAvenueZ))];
     }
 
-    /// <summary>Left at the first crossing and along that avenue to the west; the finish waits in Central Park.</summary>
+    /// <summary>
+    /// Left at the first crossing and along that avenue to the west; the finish waits in Central Park,
+    /// a gentle left turn on from the last ring rather than a turn back over the roofs.
+    /// </summary>
     private List<Vector3> CrossAvenueWest()
     {
-        float[] heights = [10f, 14f, 16f, 14f, 10f];
-        return [.. heights.Select((height, i) => P(AvenueX - 150f - (35f * i), height, CrossAvenueZ))];
+        float[] heights = [10f, 13f, 15f, 13f, 10f];
+        var lastX = FinishTarget.X + 50f;
+        return [.. heights.Select((height, i) => P(lastX + (25f * (heights.Length - 1 - i)), height, CrossAvenueZ))];
     }
 
     /// <summary>Down the spawn avenue to the river, then east along it and over the harbour bridge.</summary>
