@@ -287,8 +287,8 @@ public sealed class MissionAutopilot : Component
         var at = truck.Transform.Position;
         var forward = truck.Transform.Forward;
         // Steering for where the heading will be a moment from now, so the bank comes off before the ring, not after.
-        var error = HeadingError(forward, target - at) - (body.AngularVelocity.Y * 0.6f);
-        var bank = Math.Clamp(error * 1.6f, -0.75f, 0.75f);
+        var error = HeadingError(forward, target - at) - (body.AngularVelocity.Y * 0.45f);
+        var bank = Math.Clamp(error * 2f, -1f, 1f);
         var distance = MathF.Max(FlatDistance(at, target), 15f);
         var climbRate = body.Velocity.Y;
         // The throttle opens with any push of the stick, so the stick stays pushed: up to climb, down to

@@ -56,9 +56,9 @@ public sealed class MissionCourses
         3 => CrossAvenueEast(),
         5 => CrossAvenueWest(),
         6 => RiverWest(),
-        8 => [.. NorthRun(6, startHeight: 10f, topHeight: 36f), .. ShoreTurn(west: true, 4)],
+        8 => [.. NorthRun(6, startHeight: 10f, topHeight: 28f), .. ShoreTurn(west: true, 4)],
         9 => RiverEast(),
-        11 => [.. NorthRun(6, startHeight: 10f, topHeight: 36f), .. ShoreTurn(west: false, 9)],
+        11 => [.. NorthRun(6, startHeight: 10f, topHeight: 28f), .. ShoreTurn(west: false, 9)],
         _ => [],
     };
 
@@ -79,15 +79,16 @@ public sealed class MissionCourses
     {
         const float Radius = 130f;
         var side = west ? -1f : 1f;
-        var from = SpawnZ + 160f + (45f * 5f);
+        // The turn begins a little past the avenue's last ring, so the first ring of the turn is only a slight bend away.
+        var from = SpawnZ + 160f + (45f * 5f) + 40f;
         var course = new List<Vector3>();
         foreach (var degrees in new[] { 35f, 70f })
         {
             var angle = degrees * MathF.PI / 180f;
-            course.Add(P(AvenueX + (side * Radius * (1f - MathF.Cos(angle))), 46f, from + (Radius * MathF.Sin(angle))));
+            course.Add(P(AvenueX + (side * Radius * (1f - MathF.Cos(angle))), 32f, from + (Radius * MathF.Sin(angle))));
         }
         for (var i = 2; i < count; i++)
-            course.Add(P(AvenueX + (side * (Radius + (60f * (i - 2)))), 42f, from + Radius));
+            course.Add(P(AvenueX + (side * (Radius + (60f * (i - 2)))), 30f, from + Radius));
         return course;
     }
 
@@ -109,23 +110,39 @@ public sealed class MissionCourses
         return [.. heights.Select((height, i) => P(lastX + (25f * (heights.Length - 1 - i)), height, CrossAvenueZ))];
     }
 
-    /// <summary>Down the spawn avenue to the river, then east along it and over the harbour bridge.</summary>
+    /// <summary>Down the spawn avenue to the river, a wide turn over the water, then east along it and over the harbour bridge.</summary>
     private List<Vector3> RiverEast() =>
     [
-        P(AvenueX, 10f, 20f), P(AvenueX, 16f, -25f), P(AvenueX + 40f, 18f, RiverZ - 8f),
-        P(AvenueX + 105f, 16f, RiverZ), P(AvenueX + 155f, 14f, RiverZ), P(AvenueX + 205f, 16f, RiverZ),
-        P(AvenueX + 255f, 18f, RiverZ), P(AvenueX + 300f, 24f, RiverZ), P(AvenueX + 345f, 28f, RiverZ),
-        P(AvenueX + 395f, 24f, RiverZ),
+        .. RiverTurn(east: true, 16f, 16f),
+        P(AvenueX + 120f, 14f, RiverZ - 19f), P(AvenueX + 170f, 14f, RiverZ - 12f), P(AvenueX + 220f, 16f, RiverZ - 4f),
+        P(AvenueX + 265f, 18f, RiverZ), P(AvenueX + 305f, 24f, RiverZ), P(AvenueX + 345f, 28f, RiverZ),
     ];
 
-    /// <summary>Down the spawn avenue to the river, then west along it, over the suspension bridge's towers.</summary>
+    /// <summary>Down the spawn avenue to the river, a wide turn over the water, then west along it, over the suspension bridge's towers.</summary>
     private List<Vector3> RiverWest() =>
     [
-        P(AvenueX, 10f, 20f), P(AvenueX, 16f, -25f), P(AvenueX - 40f, 24f, RiverZ - 8f),
-        P(AvenueX - 85f, 34f, RiverZ), P(AvenueX - 130f, 50f, RiverZ), P(AvenueX - 175f, 44f, RiverZ),
-        P(AvenueX - 225f, 34f, RiverZ), P(AvenueX - 275f, 28f, RiverZ), P(AvenueX - 325f, 26f, RiverZ),
-        P(AvenueX - 375f, 24f, RiverZ),
+        .. RiverTurn(east: false, 20f, 34f),
+        P(AvenueX - 130f, 50f, RiverZ - 19f), P(AvenueX - 175f, 44f, RiverZ - 14f), P(AvenueX - 225f, 34f, RiverZ - 8f),
+        P(AvenueX - 275f, 28f, RiverZ), P(AvenueX - 325f, 26f, RiverZ), P(AvenueX - 375f, 24f, RiverZ),
     ];
+
+    /// <summary>
+    /// Two rings down the spawn avenue, then a quarter circle that begins where the avenue meets the
+    /// water and stays over it, wide enough to fly round without a stall.
+    /// </summary>
+    private List<Vector3> RiverTurn(bool east, float halfwayHeight, float endHeight)
+    {
+        const float Radius = 70f;
+        var side = east ? 1f : -1f;
+        var bank = RiverZ + 46f;
+        var halfway = MathF.PI / 4f;
+        return
+        [
+            P(AvenueX, 10f, bank + 40f), P(AvenueX, 14f, bank),
+            P(AvenueX + (side * Radius * (1f - MathF.Cos(halfway))), halfwayHeight, bank - (Radius * MathF.Sin(halfway))),
+            P(AvenueX + (side * Radius), endHeight, bank - Radius),
+        ];
+    }
 
     /// <summary>Where mission 5's finish waits once its five rings are through.</summary>
     public Vector3 FinishTarget => _city.Landmark("Central Park").Position;
