@@ -69,8 +69,11 @@ public abstract class Collider : Component
     protected internal override void OnDeactivated() => Runtime.Services.Get<PhysicsWorld>()?.RemoveCollider(this);
 }
 
-/// <summary>A box, <see cref="Size"/> across, centred at <see cref="Center"/> in its object's local space.</summary>
-public sealed class BoxCollider : Collider
+/// <summary>
+/// A collider <see cref="Size"/> across, centred at <see cref="Center"/> in its object's local space:
+/// what boxes and wedges share — their placement, their bounds and when their shape must be rebuilt.
+/// </summary>
+public abstract class SizedCollider : Collider
 {
     public Vector3 Center;
     public Vector3 Size = Vector3.One;
@@ -101,64 +104,40 @@ public sealed class BoxCollider : Collider
         rotation = transform.Rotation;
     }
 
-    internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
+    /// <summary>Remembers the settings a new shape is built from, and returns its half extents.</summary>
+    private protected Vector3 ApplySettings()
     {
         _appliedCenter = Center;
         _appliedSize = Size;
         _appliedScale = Transform.LossyScale;
         AppliedIsTrigger = IsTrigger;
         ShapeHalfExtents = WorldHalfExtents;
-        var size = Vector3.Max(ShapeHalfExtents * 2f, new Vector3(1e-4f));
+        return ShapeHalfExtents;
+    }
+}
+
+/// <summary>A box, <see cref="SizedCollider.Size"/> across, centred at <see cref="SizedCollider.Center"/> in its object's local space.</summary>
+public sealed class BoxCollider : SizedCollider
+{
+    internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
+    {
+        var size = Vector3.Max(ApplySettings() * 2f, new Vector3(1e-4f));
         return new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
     }
 }
 
 /// <summary>
-/// A wedge: the box <see cref="Size"/> across cut by a slope that rises from the bottom edge at local
+/// A wedge: the box <see cref="SizedCollider.Size"/> across cut by a slope that rises from the bottom edge at local
 /// −Z to the top edge at local +Z, with a flat bottom and an upright face at +Z. Ramps and terraces.
 /// Trigger overlaps treat it as its bounding box.
 /// </summary>
-public sealed class WedgeCollider : Collider
+public sealed class WedgeCollider : SizedCollider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
-
-    private Vector3 _appliedCenter;
-    private Vector3 _appliedSize;
-    private Vector3 _appliedScale;
-
-    public override Bounds WorldBounds
-    {
-        get
-        {
-            GetWorldPose(out var center, out var rotation);
-            return JitterMath.BoxBounds(center, rotation, WorldHalfExtents);
-        }
-    }
-
-    internal override Vector3 WorldHalfExtents => Vector3.Abs(Size * Transform.LossyScale) * 0.5f;
-
     internal override float Volume => base.Volume * 0.5f;
-
-    internal override bool ShapeChanged => _appliedCenter != Center || _appliedSize != Size || AppliedIsTrigger != IsTrigger;
-
-    internal override bool ScaleChanged => _appliedScale != Transform.LossyScale;
-
-    internal override void GetWorldPose(out Vector3 center, out Quaternion rotation)
-    {
-        var transform = Transform;
-        center = transform.TransformPoint(Center);
-        rotation = transform.Rotation;
-    }
 
     internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
     {
-        _appliedCenter = Center;
-        _appliedSize = Size;
-        _appliedScale = Transform.LossyScale;
-        AppliedIsTrigger = IsTrigger;
-        ShapeHalfExtents = WorldHalfExtents;
-        var h = Vector3.Max(ShapeHalfExtents, new Vector3(5e-5f));
+        var h = Vector3.Max(ApplySettings(), new Vector3(5e-5f));
         Span<JVector> corners =
         [
             new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z),
