@@ -15,8 +15,12 @@ public sealed partial class MissionAutopilotTests : SceneTest
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
+    [InlineData(11)]
     public void The_mission_can_be_completed_within_three_minutes(int missionNo)
     {
         Host.Register(1000, new MissionSandbox(missionNo));

@@ -33,6 +33,26 @@ public sealed class MissionCoursesTests
         Assert.All(course, p => Assert.True(p.Y >= 9f, $"Mission {missionNo}: {p} is low enough to catch the roofs of cars and the water."));
     }
 
+    [Theory]
+    [MemberData(nameof(RingMissions))]
+    public void Every_course_bends_gently_enough_to_fly_from_one_ring_at_the_next(int missionNo, int goal)
+    {
+        var course = Courses.Course(missionNo);
+        Assert.Equal(goal, course.Count);
+        for (var i = 1; i < course.Count; i++)
+        {
+            var leg = (course[i] - course[i - 1]) with { Y = 0f };
+            Assert.InRange(leg.Length(), 20f, 110f);
+            if (i < 2)
+                continue;
+            var previous = (course[i - 1] - course[i - 2]) with { Y = 0f };
+            var turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(previous), Vector3.Normalize(leg)), -1f, 1f)) * 180f / MathF.PI;
+            Assert.True(turn <= 30f, $"Mission {missionNo}: the course turns {turn:0} degrees at ring {i - 1}.");
+            var climb = MathF.Atan2(course[i].Y - course[i - 1].Y, leg.Length()) * 180f / MathF.PI;
+            Assert.True(MathF.Abs(climb) <= 25f, $"Mission {missionNo}: the leg to ring {i} climbs at {climb:0} degrees.");
+        }
+    }
+
     /// <summary>Where the truck leaves the road for the first ring: 60 m before it along the course, at the height of the wings.</summary>
     private static Vector3 TakeOffPoint(IReadOnlyList<Vector3> course)
     {

@@ -7,6 +7,7 @@ using Skyhaul.Game.Core;
 using Skyhaul.Game.Missions;
 using Skyhaul.Game.Scenes.City;
 using Skyhaul.Game.Truck;
+using Skyhaul.Vehicles;
 
 namespace Skyhaul.Game.Scenes.Missions;
 
@@ -210,6 +211,17 @@ public sealed class MissionAutopilot : Component
 
     private bool _wingsOut;
     private bool _liningUp;
+    private CoursePath? _path;
+
+    /// <summary>
+    /// How far along the course line the pilot aims, in seconds of flight: the bank takes about a second to
+    /// build and the nose as long again to swing round, so a bend is begun well before its first ring.
+    /// </summary>
+    private const float LookAheadSeconds = 1.8f;
+    private const float MinLookAhead = 25f;
+
+    /// <summary>Bank, in radians, beyond which the pilot no longer pushes the stick down.</summary>
+    private const float BankWithoutPush = 0.35f;
 
     private void Fly(canvas_handler game, SceneObject truck, PhysicsBody body, ControlsSwitcher cs, SceneObject? mission)
     {
@@ -255,8 +267,28 @@ public sealed class MissionAutopilot : Component
             Hold(Math.Clamp(HeadingError(truck.Transform.Forward, runwayEnd - at) * 2f, -0.3f, 0.3f), 1f, 0f);
             return;
         }
-        FlyTowards(truck, body, cs, target.Value);
+        _path ??= PathFor(course);
+        if (!_path.Finished && CourseRingsLeft(mission))
+        {
+            _path.Track(at);
+            target = _path.Ahead(MathF.Max(MinLookAhead, body.Velocity.Length() * LookAheadSeconds));
+        }
+        FlyTowards(truck, body, truck.GetComponent<AircraftController>()!, target.Value);
     }
+
+    /// <summary>
+    /// The line to fly: from the take-off run through every ring, then straight on for a while, so the
+    /// look-ahead past the last ring still points the way the course went.
+    /// </summary>
+    private static CoursePath PathFor(IReadOnlyList<Vector3> course)
+    {
+        var start = Vector3.Normalize((course[1] - course[0]) with { Y = 0f });
+        var end = Vector3.Normalize((course[^1] - course[^2]) with { Y = 0f });
+        return new CoursePath([(course[0] with { Y = 3f }) - (start * 60f), .. course, course[^1] + (end * 80f)]);
+    }
+
+    private static bool CourseRingsLeft(SceneObject? mission) =>
+        mission is not null && mission.Transform.Children.Any(c => c.Object.ActiveSelf && c.Object.Tag == MissionTemplates.RingTag);
 
     private static Vector3? NextTarget(SceneObject? mission, Vector3 from)
     {
@@ -282,13 +314,13 @@ public sealed class MissionAutopilot : Component
         return null;
     }
 
-    private void FlyTowards(SceneObject truck, PhysicsBody body, ControlsSwitcher cs, Vector3 target)
+    private void FlyTowards(SceneObject truck, PhysicsBody body, AircraftController plane, Vector3 target)
     {
         var at = truck.Transform.Position;
         var forward = truck.Transform.Forward;
         // Steering for where the heading will be a moment from now, so the bank comes off before the ring, not after.
         var error = HeadingError(forward, target - at) - (body.AngularVelocity.Y * 0.45f);
-        var bank = Math.Clamp(error * 2f, -1f, 1f);
+        var bank = Math.Clamp(error * 2.5f, -1f, 1f);
         var distance = MathF.Max(FlatDistance(at, target), 15f);
         var climbRate = body.Velocity.Y;
         // The throttle opens with any push of the stick, so the stick stays pushed: up to climb, down to
@@ -296,6 +328,9 @@ public sealed class MissionAutopilot : Component
         var wantedRate = Math.Clamp((target.Y - at.Y) * 0.8f, -8f, 8f) * MathF.Min(1f, 40f / distance);
         var push = Math.Clamp((wantedRate - climbRate) * 0.3f, -1f, 1f);
         var vertical = MathF.Sign(push) * MathF.Max(MathF.Abs(push), 0.85f);
+        // Pushing the nose down in a bank swings it out of the turn; there the stick is let go instead.
+        if (vertical < 0f && MathF.Abs(plane.RollAngle) > BankWithoutPush)
+            vertical = 0f;
         Hold(bank / MaxAskedAngle, vertical, 0f);
     }
 

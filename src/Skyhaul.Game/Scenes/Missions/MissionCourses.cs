@@ -56,11 +56,17 @@ public sealed class MissionCourses
         3 => CrossAvenueEast(),
         5 => CrossAvenueWest(),
         6 => RiverWest(),
-        8 => [.. NorthRun(6, startHeight: 10f, topHeight: 28f), .. ShoreTurn(west: true, 4)],
+        8 => ShoreRun(west: true, alongShore: 1),
         9 => RiverEast(),
-        11 => [.. NorthRun(6, startHeight: 10f, topHeight: 28f), .. ShoreTurn(west: false, 9)],
+        11 => ShoreRun(west: false, alongShore: 5),
         _ => [],
     };
+
+    /// <summary>
+    /// How far the heading turns at each ring of a bend. A quarter turn takes four rings, so no ring asks
+    /// for more than a gentle bank and a player who simply flies at the next ring stays on the course.
+    /// </summary>
+    private static readonly float[] BendDegrees = [15f, 40f, 65f, 90f];
 
     /// <summary>Straight up the spawn avenue, climbing to <paramref name="topHeight"/>.</summary>
     private List<Vector3> NorthRun(int count, float startHeight, float topHeight, float spacing = 45f)
@@ -74,22 +80,70 @@ public sealed class MissionCourses
         return course;
     }
 
-    /// <summary>A wide banked turn off the avenue's end, then along the north shore over the beach.</summary>
-    private List<Vector3> ShoreTurn(bool west, int count)
+    /// <summary>
+    /// Up the spawn avenue, a quarter bend off its end over the north avenue, then along the beach.
+    /// The bend begins between the last blocks, where the avenue still gives the wings room, and
+    /// comes out over the sand short of the water.
+    /// </summary>
+    private List<Vector3> ShoreRun(bool west, int alongShore)
     {
-        const float Radius = 130f;
+        var bendStart = new Vector2(AvenueX, NorthAvenueZ - 40f);
+        var shoreZ = _city.Island.MaxZ - 20f;
+        var bend = Bend(bendStart, new Vector2(0f, 1f), turnRight: !west, radius: shoreZ - bendStart.Y, [32f, 32f, 30f, 30f]);
         var side = west ? -1f : 1f;
-        // The turn begins a little past the avenue's last ring, so the first ring of the turn is only a slight bend away.
-        var from = SpawnZ + 160f + (45f * 5f) + 40f;
-        var course = new List<Vector3>();
-        foreach (var degrees in new[] { 35f, 70f })
+        var along = Enumerable.Range(1, alongShore).Select(i => bend[^1] + new Vector3(side * 50f * i, 0f, 0f));
+        return [.. NorthRun(west ? 5 : 6, startHeight: 10f, topHeight: 28f), .. bend, .. along];
+    }
+
+    /// <summary>
+    /// Down the spawn avenue to the river and a quarter bend over the quay that comes out in the
+    /// middle of the water. <paramref name="heights"/> gives the two avenue rings and the bend's four.
+    /// </summary>
+    private List<Vector3> RiverBend(bool east, float[] heights)
+    {
+        const float Radius = 90f;
+        var bendStart = new Vector2(AvenueX, RiverZ + Radius);
+        return
+        [
+            P(AvenueX, heights[0], bendStart.Y + 66f), P(AvenueX, heights[1], bendStart.Y + 26f),
+            .. Bend(bendStart, new Vector2(0f, -1f), turnRight: !east, Radius, heights[2..]),
+        ];
+    }
+
+    /// <summary>Down to the river, then west along it and over the suspension bridge between its towers.</summary>
+    private List<Vector3> RiverWest()
+    {
+        var bend = RiverBend(east: false, [10f, 14f, 18f, 24f, 30f, 38f]);
+        var bridgeX = _city.Landmark("Central Bridge").Position.X;
+        return [.. bend, P(bridgeX, 52f, RiverZ), P(bridgeX - 45f, 44f, RiverZ), P(bridgeX - 90f, 34f, RiverZ), P(bridgeX - 135f, 26f, RiverZ)];
+    }
+
+    /// <summary>Down to the river, then east along it, climbing over the harbour bridge at the end.</summary>
+    private List<Vector3> RiverEast()
+    {
+        var bend = RiverBend(east: true, [10f, 14f, 16f, 16f, 16f, 16f]);
+        var end = bend[^1].X;
+        var bridgeX = _city.Landmark("Harbour Bridge").Position.X;
+        return [.. bend, P(end + 50f, 16f, RiverZ), P(end + 100f, 18f, RiverZ), P(end + 160f, 22f, RiverZ), P(bridgeX, 26f, RiverZ)];
+    }
+
+    /// <summary>
+    /// Rings round a circular bend that leaves <paramref name="start"/> along <paramref name="heading"/>,
+    /// one at each of <see cref="BendDegrees"/>, at the given heights.
+    /// </summary>
+    private static List<Vector3> Bend(Vector2 start, Vector2 heading, bool turnRight, float radius, ReadOnlySpan<float> heights)
+    {
+        // Right of a heading in the ground plane, with +Z north and +X east.
+        var right = new Vector2(heading.Y, -heading.X);
+        var side = turnRight ? right : -right;
+        var rings = new List<Vector3>();
+        for (var i = 0; i < BendDegrees.Length; i++)
         {
-            var angle = degrees * MathF.PI / 180f;
-            course.Add(P(AvenueX + (side * Radius * (1f - MathF.Cos(angle))), 32f, from + (Radius * MathF.Sin(angle))));
+            var angle = BendDegrees[i] * MathF.PI / 180f;
+            var at = start + (heading * (radius * MathF.Sin(angle))) + (side * (radius * (1f - MathF.Cos(angle))));
+            rings.Add(new Vector3(at.X, heights[i], at.Y));
         }
-        for (var i = 2; i < count; i++)
-            course.Add(P(AvenueX + (side * (Radius + (60f * (i - 2)))), 30f, from + Radius));
-        return course;
+        return rings;
     }
 
     /// <summary>Right at the first crossing, then along that avenue to the east.</summary>
@@ -108,40 +162,6 @@ public sealed class MissionCourses
         float[] heights = [10f, 13f, 15f, 13f, 10f];
         var lastX = FinishTarget.X + 50f;
         return [.. heights.Select((height, i) => P(lastX + (25f * (heights.Length - 1 - i)), height, CrossAvenueZ))];
-    }
-
-    /// <summary>Down the spawn avenue to the river, a wide turn over the water, then east along it and over the harbour bridge.</summary>
-    private List<Vector3> RiverEast() =>
-    [
-        .. RiverTurn(east: true, 16f, 16f),
-        P(AvenueX + 120f, 14f, RiverZ - 19f), P(AvenueX + 170f, 14f, RiverZ - 12f), P(AvenueX + 220f, 16f, RiverZ - 4f),
-        P(AvenueX + 265f, 18f, RiverZ), P(AvenueX + 305f, 24f, RiverZ), P(AvenueX + 345f, 28f, RiverZ),
-    ];
-
-    /// <summary>Down the spawn avenue to the river, a wide turn over the water, then west along it, over the suspension bridge's towers.</summary>
-    private List<Vector3> RiverWest() =>
-    [
-        .. RiverTurn(east: false, 20f, 34f),
-        P(AvenueX - 130f, 50f, RiverZ - 19f), P(AvenueX - 175f, 44f, RiverZ - 14f), P(AvenueX - 225f, 34f, RiverZ - 8f),
-        P(AvenueX - 275f, 28f, RiverZ), P(AvenueX - 325f, 26f, RiverZ), P(AvenueX - 375f, 24f, RiverZ),
-    ];
-
-    /// <summary>
-    /// Two rings down the spawn avenue, then a quarter circle that begins where the avenue meets the
-    /// water and stays over it, wide enough to fly round without a stall.
-    /// </summary>
-    private List<Vector3> RiverTurn(bool east, float halfwayHeight, float endHeight)
-    {
-        const float Radius = 70f;
-        var side = east ? 1f : -1f;
-        var bank = RiverZ + 46f;
-        var halfway = MathF.PI / 4f;
-        return
-        [
-            P(AvenueX, 10f, bank + 40f), P(AvenueX, 14f, bank),
-            P(AvenueX + (side * Radius * (1f - MathF.Cos(halfway))), halfwayHeight, bank - (Radius * MathF.Sin(halfway))),
-            P(AvenueX + (side * Radius), endHeight, bank - Radius),
-        ];
     }
 
     /// <summary>Where mission 5's finish waits once its five rings are through.</summary>
