@@ -71,12 +71,10 @@ public class Button : Component
     {
     }
 
-    protected internal override void OnActivated() => UiSystem.Of(Runtime).AddButton(this);
-
     protected internal override void OnDeactivated()
     {
         Release();
-        UiSystem.Of(Runtime).RemoveButton(this);
+        UiSystem.Of(Runtime).ForgetButton(this);
     }
 
     protected internal override void OnCopied(Component source, ICopyMap map)

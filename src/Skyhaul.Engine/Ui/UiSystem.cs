@@ -31,19 +31,20 @@ public readonly record struct UiItem(UiItemKind Kind, Scene.Component Source, Pi
 /// <para>A press on a button begins it; letting go over the same button clicks it; moving off it
 /// lets it go without a click. The topmost usable button under the pointer wins, and an element
 /// that blocks the pointer hides what is behind it. A button with a shortcut key goes down and
-/// clicks as the key goes down and comes up with the key, but only while it can be used.</para>
+/// clicks as the key goes down and comes up with the key, but only while it can be used and is
+/// shown; of the shown buttons that share a key, the topmost takes it.</para>
 /// </summary>
 public sealed class UiSystem : IFramePass
 {
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Button> _buttons = [];
     private readonly List<Button> _buttonSnapshot = [];
     private readonly List<UiItem> _items = [];
     private readonly Dictionary<int, PointerClaim> _pointers = [];
     private readonly List<int> _pointersGone = [];
     private readonly List<int> _claimsToDrop = [];
     private readonly HashSet<Button> _heldByKey = [];
+    private readonly HashSet<Key> _keysTaken = [];
 
     private UiSystem(Runtime runtime)
     {
@@ -85,16 +86,9 @@ public sealed class UiSystem : IFramePass
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    internal void AddButton(Button button)
-    {
-        if (!_buttons.Contains(button))
-            _buttons.Add(button);
-    }
-
     /// <summary>A button that stops being active loses its presses: coming back does not make an old press click.</summary>
-    internal void RemoveButton(Button button)
+    internal void ForgetButton(Button button)
     {
-        _buttons.Remove(button);
         _heldByKey.Remove(button);
         _claimsToDrop.Clear();
         foreach (var (id, claim) in _pointers)
@@ -282,25 +276,31 @@ public sealed class UiSystem : IFramePass
     {
         var input = _runtime.Input;
         _buttonSnapshot.Clear();
-        _buttonSnapshot.AddRange(_buttons);
         _buttonSnapshot.AddRange(_heldByKey);
         foreach (var button in _buttonSnapshot)
         {
-            var key = button.ShortcutKey;
-            if (_heldByKey.Contains(button))
+            if (button.ShortcutKey == Key.None || !input.IsHeld(button.ShortcutKey) || !button.CanBeUsed)
             {
-                if (key == Key.None || !input.IsHeld(key) || !button.CanBeUsed)
-                {
-                    _heldByKey.Remove(button);
-                    ReleaseUnlessClaimed(button);
-                }
+                _heldByKey.Remove(button);
+                ReleaseUnlessClaimed(button);
             }
-            else if (key != Key.None && input.WasPressed(key) && button.CanBeUsed)
-            {
-                _heldByKey.Add(button);
-                button.Press();
-                button.Click();
-            }
+        }
+        // A key that two shown buttons share goes to the one drawn on top, as a click would: the
+        // mission offer's button rather than the HUD's under it. The buttons are picked before any
+        // is clicked, since a click may change what is shown.
+        _buttonSnapshot.Clear();
+        _keysTaken.Clear();
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            if (_items[i] is { Kind: UiItemKind.ButtonArea, Source: Button button } && button.ShortcutKey is var key and not Key.None &&
+                input.WasPressed(key) && button.CanBeUsed && !_heldByKey.Contains(button) && _keysTaken.Add(key))
+                _buttonSnapshot.Add(button);
+        }
+        foreach (var button in _buttonSnapshot)
+        {
+            _heldByKey.Add(button);
+            button.Press();
+            button.Click();
         }
         _buttonSnapshot.Clear();
     }

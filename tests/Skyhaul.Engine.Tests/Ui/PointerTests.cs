@@ -233,6 +233,27 @@ public sealed class PointerTests : SceneTest
     }
 
     [Fact]
+    public void A_key_that_two_shown_buttons_share_goes_to_the_one_drawn_on_top()
+    {
+        var under = AddButton("under", new Vector2(100f, 100f));
+        var panel = Runtime.CreateObject("panel", _canvas);
+        panel.AddComponent<UiRect>().Place(Anchors.TopLeft, new Vector2(0f, 0f), new Vector2(600f, 400f));
+        var onTop = AddButton("onTop", new Vector2(300f, 100f), panel);
+        under.ShortcutKey = Key.G;
+        onTop.ShortcutKey = Key.G;
+
+        PressKey(Key.G);
+        Frames(1);
+        Assert.Equal(["onTop:press", "onTop:click", "onTop:release"], _journal);
+
+        _journal.Clear();
+        panel.SetActive(false);
+        PressKey(Key.G);
+        Frames(1);
+        Assert.Equal(["under:press", "under:click", "under:release"], _journal);
+    }
+
+    [Fact]
     public void A_button_held_by_its_key_goes_up_when_it_stops_being_usable()
     {
         var left = AddButton<AxisButton>("left", new Vector2(300f, 100f), configure: b => b.ShortcutKey = Key.J);

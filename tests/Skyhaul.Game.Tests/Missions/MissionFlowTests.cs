@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Input;
 using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Game.Core;
@@ -53,6 +54,17 @@ public sealed class MissionFlowTests : MissionTest
         Check(!Offered, "The cancelled timeout does not bring an offer 20 s after it.");
         Seconds(0.4);
         Check(Offered, "The next offer comes 25 s after declining.");
+    }
+
+    [Fact]
+    public void The_offer_takes_its_keys_before_the_hud_buttons_under_it()
+    {
+        StartDrivingAfterTheTour();
+        WaitForOffer();
+        PressKey(Key.G);
+        Frames(2);
+        Check(Controller.mission_continue, "G takes the offered mission.");
+        Check(Controller.GarageObj is not { ActiveSelf: true }, "The HUD's garage button, which shares the key, stays shut.");
     }
 
     [Theory]
