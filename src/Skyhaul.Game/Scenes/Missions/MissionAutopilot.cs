@@ -220,6 +220,9 @@ public sealed class MissionAutopilot : Component
     private const float LookAheadSeconds = 1.8f;
     private const float MinLookAhead = 25f;
 
+    /// <summary>Speed on the take-off run, units per second, at which the wings go out: well past the switch to flight.</summary>
+    private const float WingsOutSpeed = 14f;
+
     /// <summary>Bank, in radians, beyond which the pilot no longer pushes the stick down.</summary>
     private const float BankWithoutPush = 0.35f;
 
@@ -241,11 +244,15 @@ public sealed class MissionAutopilot : Component
             var runwayStart = (course[0] with { Y = 0f }) - (along * 140f);
             if (!_wingsOut)
             {
-                // Once at the runway, the truck lines up there even if turning round carries it back a little.
+                // Once at the runway, the truck lines up there even if turning round carries it back a little,
+                // then runs up on its wheels, which steer it straighter than the folded-down wings would.
                 var toFirst = Vector3.Dot((course[0] with { Y = 0f }) - (at with { Y = 0f }), along);
-                var offLine = MathF.Abs(HeadingError(along, (course[0] - at) with { Y = 0f })) * MathF.Max(toFirst, 1f);
-                _liningUp = FlatDistance(at, runwayStart) < 35f || (_liningUp && toFirst > 95f && offLine < 15f);
-                if (_liningUp && Vector3.Dot(truck.Transform.Forward, along) > 0.95f)
+                var fromFirst = (at - course[0]) with { Y = 0f };
+                var offLine = MathF.Abs((fromFirst.X * along.Z) - (fromFirst.Z * along.X));
+                _liningUp = FlatDistance(at, runwayStart) < 35f || (_liningUp && toFirst > 60f && offLine < 20f);
+                var speed = Vector3.Dot(body.Velocity, truck.Transform.Forward);
+                var aligned = Vector3.Dot(truck.Transform.Forward, along) > 0.95f;
+                if (_liningUp && aligned && speed > WingsOutSpeed)
                 {
                     game.Fly();
                     _wingsOut = true;
@@ -253,8 +260,8 @@ public sealed class MissionAutopilot : Component
                 }
                 else if (_liningUp)
                 {
-                    var speed = Vector3.Dot(body.Velocity, truck.Transform.Forward);
-                    SteerTowards(HeadingError(truck.Transform.Forward, (course[0] with { Y = 0f }) - (along * MathF.Max(toFirst - 40f, 0f)) - at), speed, 5f);
+                    var aheadOnLine = (course[0] with { Y = 0f }) - (along * MathF.Max(toFirst - 40f, 0f));
+                    SteerTowards(HeadingError(truck.Transform.Forward, aheadOnLine - at), speed, aligned ? WingsOutSpeed + 4f : 5f);
                     return;
                 }
                 else

@@ -98,6 +98,8 @@ public sealed class MissionCourses
     /// <summary>
     /// Down the spawn avenue to the river and a quarter bend over the quay that comes out in the
     /// middle of the water. <paramref name="heights"/> gives the two avenue rings and the bend's four.
+    /// A truck that turns round at the spawn has only the blocks down to the river to take off in,
+    /// so the first ring hangs low enough to be caught on the take-off run and the second just after it.
     /// </summary>
     private List<Vector3> RiverBend(bool east, float[] heights)
     {
@@ -105,7 +107,7 @@ public sealed class MissionCourses
         var bendStart = new Vector2(AvenueX, RiverZ + Radius);
         return
         [
-            P(AvenueX, heights[0], bendStart.Y + 66f), P(AvenueX, heights[1], bendStart.Y + 26f),
+            P(AvenueX, heights[0], bendStart.Y + 36f), P(AvenueX, heights[1], bendStart.Y + 8f),
             .. Bend(bendStart, new Vector2(0f, -1f), turnRight: !east, Radius, heights[2..]),
         ];
     }
@@ -113,7 +115,7 @@ public sealed class MissionCourses
     /// <summary>Down to the river, then west along it and over the suspension bridge between its towers.</summary>
     private List<Vector3> RiverWest()
     {
-        var bend = RiverBend(east: false, [10f, 14f, 18f, 24f, 30f, 38f]);
+        var bend = RiverBend(east: false, [6f, 12f, 18f, 24f, 30f, 38f]);
         var bridgeX = _city.Landmark("Central Bridge").Position.X;
         return [.. bend, P(bridgeX, 52f, RiverZ), P(bridgeX - 45f, 44f, RiverZ), P(bridgeX - 90f, 34f, RiverZ), P(bridgeX - 135f, 26f, RiverZ)];
     }
@@ -121,7 +123,7 @@ public sealed class MissionCourses
     /// <summary>Down to the river, then east along it, climbing over the harbour bridge at the end.</summary>
     private List<Vector3> RiverEast()
     {
-        var bend = RiverBend(east: true, [10f, 14f, 16f, 16f, 16f, 16f]);
+        var bend = RiverBend(east: true, [8f, 12f, 16f, 16f, 16f, 16f]);
         var end = bend[^1].X;
         var bridgeX = _city.Landmark("Harbour Bridge").Position.X;
         return [.. bend, P(end + 50f, 16f, RiverZ), P(end + 100f, 18f, RiverZ), P(end + 160f, 22f, RiverZ), P(bridgeX, 26f, RiverZ)];

@@ -25,8 +25,14 @@ public static class MissionTemplates
 
     public const float RingRadius = 7f;
 
-    /// <summary>Ring and star zones: a little inside the ring, and deep enough that a fast pass registers.</summary>
-    public static readonly Vector3 RingZone = new(12f, 12f, 4f);
+    /// <summary>
+    /// A ring's zone: the whole opening, out to the corners just past the rim, so a pass that looks
+    /// through the ring counts; deep enough that a fast pass registers.
+    /// </summary>
+    public static readonly Vector3 RingZone = new(14f, 14f, 4f);
+
+    /// <summary>A star is caught by flying into it, so its zone reaches well round the star itself.</summary>
+    public static readonly Vector3 StarZone = new(16f, 16f, 6f);
 
     /// <summary>A mission point's zone about its kerb-lane stop: across the lane, upwards, along the road.</summary>
     public static readonly Vector3 StopZone = new(8f, 6f, 14f);
@@ -102,7 +108,7 @@ public static class MissionTemplates
             item.AddComponent<BoxCollider>(c =>
             {
                 c.IsTrigger = true;
-                c.Size = RingZone;
+                c.Size = star ? StarZone : RingZone;
             });
             var look = runtime.CreateObject(star ? "StarMesh" : "RingMesh", item);
             look.AddComponent<MeshRenderer>(r =>
