@@ -23,13 +23,15 @@ public sealed class DesktopHost : IDisposable
     private readonly FrameStats _stats = new();
     private readonly ParticleLayer _particles;
     private readonly UiLayer _ui;
+    private readonly StrayCaptureFolder _strayCaptures;
     private bool _screenshotRequested;
     private bool _closed;
 
-    private DesktopHost(Runtime runtime, DesktopOptions options)
+    private DesktopHost(Runtime runtime, DesktopOptions options, StrayCaptureFolder strayCaptures)
     {
         _runtime = runtime;
         _options = options;
+        _strayCaptures = strayCaptures;
         Renderer = new SceneRenderer(runtime);
         runtime.Loop.Renderer = Renderer;
         _particles = new ParticleLayer(runtime, Renderer);
@@ -55,9 +57,11 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Skyhaul");
+        var strayCaptures = StrayCaptureFolder.Create();
+        strayCaptures.OpenFromHere(() => Raylib.InitWindow(options.Width, options.Height, "Skyhaul"));
         if (!Raylib.IsWindowReady())
         {
+            strayCaptures.Dispose();
             error.WriteLine(NoDisplayMessage("the window could not be opened"));
             return null;
         }
@@ -68,11 +72,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleBorderlessWindowed();
         try
         {
-            return new DesktopHost(runtime, options);
+            return new DesktopHost(runtime, options, strayCaptures);
         }
         catch (InvalidOperationException problem)
         {
             Raylib.CloseWindow();
+            strayCaptures.Dispose();
             error.WriteLine($"skyhaul: cannot draw in this window: {problem.Message}");
             return null;
         }
@@ -172,5 +177,6 @@ public sealed class DesktopHost : IDisposable
         _ui.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
+        _strayCaptures.Dispose();
     }
 }
