@@ -134,8 +134,10 @@ public sealed partial class GameplayScene
         var pedalSide = mirrored ? Anchors.BottomLeft : Anchors.BottomRight;
         var sign = mirrored ? -1f : 1f;
 
-        ui.AxisButton(controls, "SteerLeft", At(steerSide, sign * 30, -30, 120, 120), "<", InputState.Horizontal, -1f, Key.A);
-        ui.AxisButton(controls, "SteerRight", At(steerSide, sign * 170, -30, 120, 120), ">", InputState.Horizontal, 1f, Key.D);
+        // The steering pair moves across as a whole but never swaps: the left arrow stays on the left.
+        var (leftArrowX, rightArrowX) = mirrored ? (-170f, -30f) : (30f, 170f);
+        ui.AxisButton(controls, "SteerLeft", At(steerSide, leftArrowX, -30, 120, 120), "<", InputState.Horizontal, -1f, Key.A);
+        ui.AxisButton(controls, "SteerRight", At(steerSide, rightArrowX, -30, 120, 120), ">", InputState.Horizontal, 1f, Key.D);
 
         ui.AxisButton(controls, "Accelerator", At(pedalSide, -sign * 30, -150, 120, 150), "GO", InputState.Vertical, 1f, Key.W, GoColour);
         ui.AxisButton(controls, "BrakeReverse", At(pedalSide, -sign * 30, -30, 120, 110), "REV", InputState.Vertical, -1f, Key.S, StopColour);
