@@ -31,8 +31,8 @@ public readonly record struct UiItem(UiItemKind Kind, Scene.Component Source, Pi
 /// <para>A press on a button begins it; letting go over the same button clicks it; moving off it
 /// lets it go without a click. The topmost usable button under the pointer wins, and an element
 /// that blocks the pointer hides what is behind it. A button with a shortcut key goes down and
-/// clicks as the key goes down and comes up with the key, but only while it can be used and is
-/// shown; of the shown buttons that share a key, the topmost takes it.</para>
+/// clicks as the key goes down and comes up with the key, but only while it can be used and a
+/// click at its middle would reach it; of the buttons that share a key, the topmost takes it.</para>
 /// </summary>
 public sealed class UiSystem : IFramePass
 {
@@ -285,16 +285,21 @@ public sealed class UiSystem : IFramePass
                 ReleaseUnlessClaimed(button);
             }
         }
-        // A key that two shown buttons share goes to the one drawn on top, as a click would: the
-        // mission offer's button rather than the HUD's under it. The buttons are picked before any
-        // is clicked, since a click may change what is shown.
+        // A key reaches a button only where a click at its middle would: not under a panel that
+        // covers it, such as the quit panel's shade over the HUD. Of the buttons that share a key,
+        // the one drawn on top takes it: the mission offer's rather than the HUD's. The buttons are
+        // picked before any is clicked, since a click may change what is shown.
         _buttonSnapshot.Clear();
         _keysTaken.Clear();
         for (var i = _items.Count - 1; i >= 0; i--)
         {
-            if (_items[i] is { Kind: UiItemKind.ButtonArea, Source: Button button } && button.ShortcutKey is var key and not Key.None &&
-                input.WasPressed(key) && button.CanBeUsed && !_heldByKey.Contains(button) && _keysTaken.Add(key))
+            if (_items[i] is { Kind: UiItemKind.ButtonArea, Source: Button button } item && button.ShortcutKey is var key and not Key.None &&
+                input.WasPressed(key) && button.CanBeUsed && !_heldByKey.Contains(button) && !_keysTaken.Contains(key) &&
+                PointsAt(item.Rect.Center, button))
+            {
+                _keysTaken.Add(key);
                 _buttonSnapshot.Add(button);
+            }
         }
         foreach (var button in _buttonSnapshot)
         {

@@ -254,6 +254,25 @@ public sealed class PointerTests : SceneTest
     }
 
     [Fact]
+    public void A_key_does_not_reach_a_button_that_a_panel_covers()
+    {
+        var under = AddButton("under", new Vector2(100f, 100f));
+        under.ShortcutKey = Key.G;
+        var shade = Runtime.CreateObject("shade", _canvas);
+        shade.AddComponent<UiRect>().Place(Anchors.TopLeft, Vector2.Zero, new Vector2(1280f, 720f));
+        shade.AddComponent<Panel>();
+
+        PressKey(Key.G);
+        Frames(1);
+        Assert.Empty(_journal);
+
+        shade.SetActive(false);
+        PressKey(Key.G);
+        Frames(1);
+        Assert.Equal(["under:press", "under:click", "under:release"], _journal);
+    }
+
+    [Fact]
     public void A_button_held_by_its_key_goes_up_when_it_stops_being_usable()
     {
         var left = AddButton<AxisButton>("left", new Vector2(300f, 100f), configure: b => b.ShortcutKey = Key.J);

@@ -72,6 +72,32 @@ public sealed class ControllerTests : GameplayTest
         Check(!Controller.Quit_Panel.ActiveSelf, "Over the loading panel escape does nothing.");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_quit_panel_holds_what_lies_under_it_from_keys_and_clicks(bool driving)
+    {
+        if (driving)
+            StartDriving();
+        else
+            Frames(2);
+        var under = Runtime.Find(driving ? "PauseButton" : "PlayButton")!.GetComponent<Skyhaul.Engine.Ui.Button>()!;
+        bool Answered() => driving ? Controller.Pause_Panel!.ActiveSelf : !Controller.MainMenuPanel!.ActiveSelf;
+        PressKey(Key.Escape);
+        Check(Controller.Quit_Panel!.ActiveSelf, "Escape opens the quit panel.");
+
+        PressKey(under.ShortcutKey);
+        DragTouch(under.ScreenRect.Center, under.ScreenRect.Center, frames: 2);
+        PressKey(Key.G);
+        Check(!Answered(), "Neither the key nor a click reaches the button under the quit panel.");
+        Check(Controller.GarageObj is not { ActiveSelf: true } && Controller.VehicleSelectionPanel is not { ActiveSelf: true }, "The garage's key does not open it under the panel.");
+
+        PressKey(Key.N);
+        Check(!Controller.Quit_Panel.ActiveSelf, "STAY closes the panel by its key.");
+        PressKey(under.ShortcutKey);
+        Check(Answered(), "With the panel gone the button answers its key again.");
+    }
+
     [Fact]
     public void Pausing_mutes_whatever_the_setting_and_resuming_restores_the_stored_setting()
     {

@@ -161,19 +161,23 @@ public sealed partial class GameplayScene
         var ui = scene.Ui;
         var root = scene.UiRoot;
 
-        var pause = ui.Panel(root, "Pause_Panel", At(Anchors.Center, 0, 0, 520, 420), active: false);
-        ui.Label(pause, "PauseTitle", At(Anchors.Top, 0, 24, 480, 60), "PAUSED", 48f, colour: AccentColour, bold: true);
-        ui.Button(pause, "ResumeButton", At(Anchors.Top, 0, 110, 360, 70), "RESUME", () => Controller.Pause_Resume(), Key.Enter, GoColour, 32f);
-        ui.Button(pause, "LeftHandedButton", At(Anchors.Top, -92, 200, 176, 56), "LEFT-HANDED", () => Controller.ControlsSetting(true), captionSize: 20f);
-        ui.Button(pause, "RightHandedButton", At(Anchors.Top, 92, 200, 176, 56), "RIGHT-HANDED", () => Controller.ControlsSetting(false), captionSize: 20f);
-        ui.Button(pause, "PauseSoundButton", At(Anchors.Top, 0, 276, 360, 56), "SOUND ON / OFF", () => Controller.SetSound(), Key.M, captionSize: 22f);
-        ui.Button(pause, "PauseGarageButton", At(Anchors.Top, -92, 344, 176, 56), "GARAGE", () => Controller.Garage(), Key.G, AccentColour, 22f);
-        ui.Button(pause, "HomeButton", At(Anchors.Top, 92, 344, 176, 56), "HOME", () => Controller.Home(), Key.H, captionSize: 22f);
+        // The pause and quit panels shade the whole screen: what lies under them can be neither
+        // clicked nor worked by its keys until they close.
+        var pause = ui.Panel(root, "Pause_Panel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
+        var pauseBox = ui.Panel(pause, "PauseBox", At(Anchors.Center, 0, 0, 520, 420), BoxColour);
+        ui.Label(pauseBox, "PauseTitle", At(Anchors.Top, 0, 24, 480, 60), "PAUSED", 48f, colour: AccentColour, bold: true);
+        ui.Button(pauseBox, "ResumeButton", At(Anchors.Top, 0, 110, 360, 70), "RESUME", () => Controller.Pause_Resume(), Key.Enter, GoColour, 32f);
+        ui.Button(pauseBox, "LeftHandedButton", At(Anchors.Top, -92, 200, 176, 56), "LEFT-HANDED", () => Controller.ControlsSetting(true), captionSize: 20f);
+        ui.Button(pauseBox, "RightHandedButton", At(Anchors.Top, 92, 200, 176, 56), "RIGHT-HANDED", () => Controller.ControlsSetting(false), captionSize: 20f);
+        ui.Button(pauseBox, "PauseSoundButton", At(Anchors.Top, 0, 276, 360, 56), "SOUND ON / OFF", () => Controller.SetSound(), Key.M, captionSize: 22f);
+        ui.Button(pauseBox, "PauseGarageButton", At(Anchors.Top, -92, 344, 176, 56), "GARAGE", () => Controller.Garage(), Key.G, AccentColour, 22f);
+        ui.Button(pauseBox, "HomeButton", At(Anchors.Top, 92, 344, 176, 56), "HOME", () => Controller.Home(), Key.H, captionSize: 22f);
 
-        var quit = ui.Panel(root, "Quit_Panel", At(Anchors.Center, 0, 0, 520, 260), active: false);
-        ui.Label(quit, "QuitQuestion", At(Anchors.Top, 0, 30, 480, 60), "Leave the game?", 40f, bold: true);
-        ui.Button(quit, "QuitYesButton", At(Anchors.Bottom, -120, -30, 200, 70), "QUIT", () => Controller.Quit_Yes(), Key.Y, StopColour, 30f);
-        ui.Button(quit, "QuitNoButton", At(Anchors.Bottom, 120, -30, 200, 70), "STAY", () => Controller.Quit(), Key.N, GoColour, 30f);
+        var quit = ui.Panel(root, "Quit_Panel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
+        var quitBox = ui.Panel(quit, "QuitBox", At(Anchors.Center, 0, 0, 520, 260), BoxColour);
+        ui.Label(quitBox, "QuitQuestion", At(Anchors.Top, 0, 30, 480, 60), "Leave the game?", 40f, bold: true);
+        ui.Button(quitBox, "QuitYesButton", At(Anchors.Bottom, -120, -30, 200, 70), "QUIT", () => Controller.Quit_Yes(), Key.Y, StopColour, 30f);
+        ui.Button(quitBox, "QuitNoButton", At(Anchors.Bottom, 120, -30, 200, 70), "STAY", () => Controller.Quit(), Key.N, GoColour, 30f);
 
         var loading = ui.Panel(root, "LoadingPanel", Fill(), new Color32(10, 16, 30), active: false, cornerRadius: 0f);
         ui.Label(loading, "LoadingText", At(Anchors.Center, 0, 0, 600, 80), "Warming up the engine...", 40f, bold: true);

@@ -33,8 +33,9 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildMenus(scene);
         BuildHud(scene);
         BuildFuel(scene);
-        BuildPanels(scene);
         BuildMissions(scene);
+        // Over the HUD and the mission windows, so their shades cover everything they hold still.
+        BuildPanels(scene);
         BuildGarage(scene);
         BuildController(scene);
     }

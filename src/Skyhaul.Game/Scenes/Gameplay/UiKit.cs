@@ -11,6 +11,12 @@ namespace Skyhaul.Game.Scenes.Gameplay;
 public sealed class UiKit(Runtime runtime)
 {
     public static readonly Color32 PanelColour = new(18, 24, 38, 215);
+
+    /// <summary>Dims the whole screen behind a panel that holds the game still.</summary>
+    public static readonly Color32 ShadeColour = new(6, 10, 18, 150);
+
+    /// <summary>The box of such a panel: solid, so the menu under it does not show through.</summary>
+    public static readonly Color32 BoxColour = new(18, 24, 38, 250);
     public static readonly Color32 ButtonColour = new(40, 52, 78, 235);
     public static readonly Color32 AccentColour = new(255, 166, 43);
     public static readonly Color32 GoColour = new(52, 178, 98);
