@@ -15,11 +15,12 @@ public enum DriveWheels
 /// <summary>
 /// Drives the physics body on its object on four wheel colliders: 0 front left, 1 front right,
 /// 2 rear left, 3 rear right (a missing entry is skipped). The drive input calls <see cref="Move"/> once per physics step.
-/// A step steers the front wheels (the lock narrows with speed), runs the engine through an
-/// automatic gearbox and its torque curve, brakes or reverses, holds the top speed, applies the
-/// handbrake rules, presses the car down with speed, cuts torque while a driven wheel spins and
-/// damps a yaw rate beyond what the tyres can hold. The wheel meshes follow the colliders every
-/// frame. While disabled it drives nothing and leaves every wheel free.
+/// A step steers the front wheels (the lock narrows with speed, and they come back straight faster
+/// than they turn), runs the engine through an automatic gearbox and its torque curve, brakes or
+/// reverses, holds the top speed, applies the handbrake rules, presses the car down with speed,
+/// cuts torque while a driven wheel spins and damps a yaw rate beyond what the tyres can hold or
+/// the steering asks for. The wheel meshes follow the colliders every frame. While disabled it
+/// drives nothing and leaves every wheel free.
 /// </summary>
 public sealed class CarController : Component
 {
@@ -38,6 +39,9 @@ public sealed class CarController : Component
 
     /// <summary>How fast the front wheels turn, in full locks per second.</summary>
     public float SteerSpeed = 2.5f;
+
+    /// <summary>How fast the front wheels come back towards straight ahead, in full locks per second.</summary>
+    public float SteerReturnSpeed = 5f;
 
     /// <summary>Peak engine torque in newton metres; the torque curve gives the share at each engine speed.</summary>
     public float MaxEngineTorque = 350f;
@@ -92,6 +96,12 @@ public sealed class CarController : Component
 
     /// <summary>The yaw-rate bound is worked out as if the car were never slower than this.</summary>
     private const float StabilityFloorSpeed = 3f;
+
+    /// <summary>How far the yaw rate may run beyond what the front wheels' angle asks for, as a share of it.</summary>
+    private const float SteeredYawAllowance = 1.25f;
+
+    /// <summary>Yaw rate, in radians per second, left alone with the wheels straight: a lane change's small remainder.</summary>
+    private const float SteeredYawFloor = 0.02f;
 
     private PhysicsBody? _body;
     private Gearbox _gearbox = null!;
@@ -201,7 +211,10 @@ public sealed class CarController : Component
     private void ApplySteering(float deltaTime)
     {
         var lockAngle = Steering.MaximumAngle(MaxSteerAngle, SteerAngleAtTopSpeed, CurrentSpeed, TopSpeed);
-        SteerAngle = VehicleMath.MoveTowards(SteerAngle, SteerInput * lockAngle, SteerSpeed * MaxSteerAngle * deltaTime);
+        var target = SteerInput * lockAngle;
+        var centring = MathF.Abs(target) < MathF.Abs(SteerAngle) || target * SteerAngle < 0f;
+        var rate = centring ? MathF.Max(SteerSpeed, SteerReturnSpeed) : SteerSpeed;
+        SteerAngle = VehicleMath.MoveTowards(SteerAngle, target, rate * MaxSteerAngle * deltaTime);
         SetSteer(0, SteerAngle);
         SetSteer(1, SteerAngle);
     }
@@ -313,17 +326,45 @@ public sealed class CarController : Component
         return (surface - ground) / MathF.Max(MathF.Abs(ground), 1f);
     }
 
+    /// <summary>
+    /// Takes away yaw beyond the lower of two rates: what the tyres' grip can hold at this speed, and
+    /// what the front wheels' angle asks for. Without the second, a turn the driver has let go of
+    /// would be left to the tyres alone to stop, and the truck would swing on well after the wheels
+    /// had come straight.
+    /// </summary>
     private void LimitYawRate(PhysicsBody body)
     {
         if (StabilityControl <= 0f)
             return;
         var up = Transform.Up;
         var yawRate = Vector3.Dot(body.AngularVelocity, up);
-        var bound = MaxCorneringAcceleration / MathF.Max(CurrentSpeed, StabilityFloorSpeed);
+        var bound = MathF.Min(MaxCorneringAcceleration / MathF.Max(CurrentSpeed, StabilityFloorSpeed), SteeredYawRate());
         var excess = MathF.Abs(yawRate) - bound;
         if (excess <= 0f)
             return;
         body.AddTorque(up * (-MathF.Sign(yawRate) * excess * Math.Clamp(StabilityControl, 0f, 1f)), ForceMode.VelocityChange);
+    }
+
+    /// <summary>
+    /// The yaw rate the front wheels' angle gives a truck rolling without slip at this speed, with
+    /// some room for the tail to step out, so that only a turn beyond the steering is taken away.
+    /// </summary>
+    private float SteeredYawRate()
+    {
+        var wheelbase = Wheelbase();
+        if (wheelbase <= 0f)
+            return float.PositiveInfinity;
+        var kinematic = MathF.Abs(ForwardSpeed * MathF.Tan(SteerAngle * (MathF.PI / 180f))) / wheelbase;
+        return (kinematic * SteeredYawAllowance) + SteeredYawFloor;
+    }
+
+    private float Wheelbase()
+    {
+        if (WheelAt(0) is not { } frontLeft || WheelAt(1) is not { } frontRight || WheelAt(2) is not { } rearLeft || WheelAt(3) is not { } rearRight)
+            return 0f;
+        var front = (frontLeft.Transform.Position + frontRight.Transform.Position) * 0.5f;
+        var rear = (rearLeft.Transform.Position + rearRight.Transform.Position) * 0.5f;
+        return Vector3.Dot(front - rear, Transform.Forward);
     }
 
     private float DrivenWheelRpm()

@@ -81,6 +81,33 @@ public sealed class CarDrivingTests : TruckScene
         Check(Speed > 10f, $"The truck keeps going round the turn ({Speed:0.0} units/s), rather than scrubbing to a stop.");
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void After_a_short_steering_tap_the_truck_stops_turning_within_a_fraction_of_a_second(float steering)
+    {
+        DriveUpTo(15f);
+        Drive(steering: steering, accel: 1f);
+        Seconds(0.4);
+        var headingAtRelease = Heading;
+        var yawAtRelease = YawRate;
+        Drive(accel: 1f);
+
+        var settledAfter = float.NaN;
+        for (var step = 1; step <= 50 && float.IsNaN(settledAfter); step++)
+        {
+            Frames(1);
+            if (MathF.Abs(YawRate) < 2f)
+                settledAfter = step * 0.02f;
+        }
+        Seconds(1);
+        var swungOn = ((Heading - headingAtRelease + 540f) % 360f) - 180f;
+
+        Check(MathF.Abs(yawAtRelease) > 15f, $"The tap got the truck turning ({yawAtRelease:0.0} deg/s).");
+        Check(settledAfter <= 0.3f, $"The yaw rate was still above 2 deg/s {(float.IsNaN(settledAfter) ? "a second" : $"{settledAfter:0.00} s")} after letting go.");
+        Check(MathF.Abs(swungOn) < 4f, $"After letting go the truck swung on by {swungOn:0.0} degrees.");
+    }
+
     [Fact]
     public void Disabled_it_drives_nothing_and_leaves_the_wheels_free()
     {
