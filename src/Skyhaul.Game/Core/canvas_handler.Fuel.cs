@@ -14,6 +14,10 @@ public sealed partial class canvas_handler
     private const float WarningLevel = 0.15f;
     private const float RefillSeconds = 5f;
 
+    /// <summary>Edges that keep the percentage readable on a dark panel: a dark one round light or red text, a light one round black.</summary>
+    public static readonly Color32 DarkTextEdge = new(0, 0, 0, 220);
+    public static readonly Color32 LightTextEdge = new(244, 246, 250, 235);
+
     public SceneObject? fuelEndPanel;
     public SceneObject? FuelPanel1;
     public SceneObject? FuelPanel2;
@@ -86,8 +90,7 @@ public sealed partial class canvas_handler
             if (level <= WarningLevel)
             {
                 fuelImage?.SetActive(true);
-                if (percentageText is not null)
-                    percentageText.Color = new Color32(255, 0, 0);
+                TintPercentage(new Color32(255, 0, 0), DarkTextEdge);
             }
             return;
         }
@@ -101,8 +104,7 @@ public sealed partial class canvas_handler
         StopCar();
         if (fill_Image is not null)
             fill_Image.FillAmount = 0f;
-        if (percentageText is not null)
-            percentageText.Color = new Color32(0, 0, 0);
+        TintPercentage(new Color32(0, 0, 0), LightTextEdge);
         if (fill_img_on_panel is not null)
             fill_img_on_panel.FillAmount = 0f;
         fuelImage?.SetActive(false);
@@ -134,6 +136,8 @@ public sealed partial class canvas_handler
             fill_img_on_panel.FillAmount = level;
         if (percentagetextBar is not null)
             percentagetextBar.Text = Percent(level);
+        if (percentageText is not null)
+            percentageText.Text = Percent(level);
         if (level == 1f)
             fillfuelComplete();
     }
@@ -154,6 +158,14 @@ public sealed partial class canvas_handler
         fuelEndPanel?.SetActive(false);
         CountForFuel = FullTankTicks;
         InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+    }
+
+    private void TintPercentage(Color32 text, Color32 edge)
+    {
+        if (percentageText is null)
+            return;
+        percentageText.Color = text;
+        percentageText.OutlineColor = edge;
     }
 
     private static string Percent(float level) =>

@@ -1,4 +1,5 @@
 using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Cameras;
 
@@ -133,7 +134,9 @@ public sealed class FuelTests : GameplayTest
     public void The_refill_takes_five_seconds_at_any_frame_rate_and_offers_continue_only_at_exactly_full(double frameTime)
     {
         StartDrivingWithFuel();
-        Controller.CountForFuel = 0;
+        // The last tick of a tank, so the gauge reads 0 % when it runs dry.
+        Controller.fill_Image!.FillAmount = 0.0084f;
+        Controller.CountForFuel = 1;
         UntilOutOfFuel();
         Host.FrameTime = frameTime;
         Until("the out-of-fuel panel opens", () => Controller.fuelEndPanel!.ActiveSelf, timeoutSeconds: 2);
@@ -156,9 +159,61 @@ public sealed class FuelTests : GameplayTest
         Assert.Equal(BodyConstraints.None, TruckBody.Constraints);
         Check(Controller.MainCamera!.GetComponent<RCC_Camera>()!.Enabled, "The follow camera follows again.");
         Assert.Equal(120, Controller.CountForFuel);
+        Assert.Equal("100%", Controller.percentageText!.Text);
         Until("the first tick of the new tank", () => Controller.CountForFuel == 119, timeoutSeconds: 1.2);
-        Assert.Equal("99%", Controller.percentageText!.Text);
+        Assert.Equal("99%", Controller.percentageText.Text);
         Check(Controller.percentageText.Color == Black, "The text stays black after a refill until the next warning.");
+    }
+
+    [Fact]
+    public void The_percentage_stands_out_from_its_panel_in_each_colour_it_takes()
+    {
+        StartDrivingWithFuel();
+        var percentage = Controller.percentageText!;
+        var panel = Controller.FuelPanel2!.GetComponent<Panel>()!.Color;
+        void CheckReadable(string when)
+        {
+            var backdrop = percentage.Outline ? percentage.OutlineColor : panel;
+            Check(Contrast(percentage.Color, backdrop) >= 3, $"{when} the text {percentage.Color} reads against {backdrop}.");
+        }
+
+        CheckReadable("With a full tank");
+        Controller.fill_Image!.FillAmount = 0.1f;
+        UntilTicksLeft(119);
+        Assert.Equal(Red, percentage.Color);
+        CheckReadable("At the warning");
+        Controller.CountForFuel = 0;
+        UntilOutOfFuel();
+        Assert.Equal(Black, percentage.Color);
+        CheckReadable("With an empty tank");
+    }
+
+    /// <summary>The ratio of the lighter colour's luminance to the darker's, each plus 0.05: 1 for the same colour, 21 for black on white.</summary>
+    private static double Contrast(Color32 a, Color32 b)
+    {
+        static double Channel(byte value)
+        {
+            var c = value / 255.0;
+            return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+        static double Luminance(Color32 c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_low_fuel_warning_always_shows_its_text()
+    {
+        StartDrivingWithFuel();
+        Controller.fill_Image!.FillAmount = 0.03f;
+        UntilTicksLeft(119);
+        Check(Controller.fuelImage!.ActiveSelf, "Two percent in the tank shows the warning.");
+        var text = Controller.fuelImage.FindChild("LowFuelText")!;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            Check(text.ActiveInScene, $"The warning shows LOW FUEL {frame} frames after it appeared.");
+            Frames(1);
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Core;
 using static Skyhaul.Game.Scenes.Gameplay.UiKit;
 
 namespace Skyhaul.Game.Scenes.Gameplay;
@@ -12,6 +13,8 @@ public sealed partial class GameplayScene
     private static readonly Color32 ExtraFuelColour = new(120, 220, 255);
     private static readonly Color32 HealthColour = new(92, 214, 110);
     private static readonly Color32 GaugeTrackColour = new(0, 0, 0, 120);
+    private static readonly Color32 WarningColour = new(150, 20, 20, 220);
+    private static readonly Color32 WarningFlashColour = new(230, 40, 40, 240);
 
     private static void BuildFuel(Wiring scene)
     {
@@ -28,13 +31,20 @@ public sealed partial class GameplayScene
 
         var readout = ui.Panel(hud, "FuelPanel2", At(Anchors.Top, -10, 20, 80, 50), cornerRadius: 12f);
         var percentage = ui.Label(readout, "percentageText", Fill(4), "100%", 24f, colour: TextColour, bold: true);
+        // The controller turns the text red and black; the outline it gets with each colour keeps it readable on the dark panel.
+        percentage.Outline = true;
+        percentage.OutlineWidth = 2f;
+        percentage.OutlineColor = canvas_handler.DarkTextEdge;
 
         var doubleTank = ui.Panel(hud, "VideoIconFor2xFuel", At(Anchors.Top, 72, 24, 64, 42), new Color32(40, 120, 220), active: false, cornerRadius: 10f);
         ui.Label(doubleTank, "DoubleTankCaption", Fill(2), "2x", 24f, bold: true);
 
-        var warning = ui.Panel(hud, "fuelImage", At(Anchors.Top, -220, 78, 300, 40), new Color32(150, 20, 20, 220), active: false, cornerRadius: 10f);
-        var warningText = ui.Label(warning, "LowFuelText", Fill(2), "LOW FUEL", 24f, bold: true);
-        warning.AddComponent<Blink>().Target = warningText.Object;
+        var warning = ui.Panel(hud, "fuelImage", At(Anchors.Top, -220, 78, 300, 40), WarningColour, active: false, cornerRadius: 10f);
+        ui.Label(warning, "LowFuelText", Fill(2), "LOW FUEL", 24f, bold: true);
+        var pulse = warning.AddComponent<Pulse>();
+        pulse.Target = warning.GetComponent<Panel>();
+        pulse.Bright = WarningFlashColour;
+        pulse.Dim = WarningColour;
 
         var (health, healthFill) = BuildHealthBar(ui, hud);
         var (endPanel, panelFill, panelPercentage) = BuildFuelEndPanel(ui, scene.UiRoot);
@@ -86,27 +96,38 @@ public sealed partial class GameplayScene
     }
 }
 
-/// <summary>Shows and hides <see cref="Target"/> in turn while its own object is shown, so a warning catches the eye.</summary>
-public sealed class Blink : Component
+/// <summary>
+/// Swaps <see cref="Target"/>'s colour between <see cref="Bright"/> and <see cref="Dim"/> while its own object
+/// is shown, so a warning catches the eye while its text stays readable throughout.
+/// </summary>
+public sealed class Pulse : Component
 {
-    public SceneObject? Target;
+    public UiElement? Target;
+    public Color32 Bright;
+    public Color32 Dim;
     public float HalfPeriodSeconds = 0.4f;
     private float _elapsed;
+    private bool _bright;
 
     protected override void OnActivated()
     {
         _elapsed = 0f;
-        Target?.SetActive(true);
+        Show(bright: true);
     }
 
     protected override void OnFrame()
     {
-        if (Target is null)
-            return;
         _elapsed += Time.DeltaTime;
         if (_elapsed < HalfPeriodSeconds)
             return;
         _elapsed -= HalfPeriodSeconds;
-        Target.SetActive(!Target.ActiveSelf);
+        Show(!_bright);
+    }
+
+    private void Show(bool bright)
+    {
+        _bright = bright;
+        if (Target is not null)
+            Target.Color = bright ? Bright : Dim;
     }
 }
