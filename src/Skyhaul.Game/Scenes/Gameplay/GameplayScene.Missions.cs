@@ -27,11 +27,12 @@ public sealed partial class GameplayScene
         HideMarkersFromPlayerViews(scene);
 
         var hud = scene.UiRoot.FindChild("GamePlay")!;
-        var offer = ui.Panel(hud, "mission_Assign_panel", At(Anchors.Top, 0, 150, 660, 240), active: false);
-        ui.Label(offer, "OfferTitle", At(Anchors.Top, 0, 14, 620, 44), "NEW MISSION", 34f, colour: AccentColour, bold: true);
-        var description = ui.AnimatedLabel(offer, "Mission_des_text", At(Anchors.Top, 0, 62, 620, 90), "", 26f);
-        ui.Button(offer, "GoButton", At(Anchors.Bottom, -120, -18, 210, 62), "GO", () => Controller.GO(), Key.G, GoColour, 30f);
-        ui.Button(offer, "AbortButton", At(Anchors.Bottom, 120, -18, 210, 62), "NO THANKS", () => Controller.Abort(), Key.X, StopColour, 24f);
+        // High and compact, so the street or the sky ahead stays in view while the offer waits.
+        var offer = ui.Panel(hud, "mission_Assign_panel", At(Anchors.Top, 0, 88, 660, 210), active: false);
+        ui.Label(offer, "OfferTitle", At(Anchors.Top, 0, 10, 600, 38), "NEW MISSION", 30f, colour: AccentColour, bold: true);
+        var description = ui.AnimatedLabel(offer, "Mission_des_text", At(Anchors.Top, 0, 48, 620, 86), "", 24f);
+        ui.Button(offer, "GoButton", At(Anchors.Bottom, -115, -12, 200, 54), "TAKE IT", () => Controller.GO(), Key.G, GoColour, 26f);
+        ui.Button(offer, "AbortButton", At(Anchors.Bottom, 115, -12, 200, 54), "NO THANKS", () => Controller.Abort(), Key.X, StopColour, 22f);
 
         var (ringPicture, starPicture) = (RingIcon(64), StarIcon(64));
         var bar = ui.Panel(hud, "checkPointBar", At(Anchors.Top, 0, 20, 210, 56), active: false);

@@ -195,17 +195,17 @@ public sealed class MissionCourses
     /// <summary>What the offer panel tells the player, by mission number.</summary>
     public static readonly IReadOnlyList<string> Descriptions =
     [
-        "Put the wings out, take off up the avenue ahead and fly through 5 rings.",
+        "Put the wings out, take off up the Sky Tower's avenue and fly through 5 rings.",
         "Drive to the Ferris Wheel across the river and stop at the green light.",
-        "A passenger waits on the avenue ahead. Stop at the green light, then drive them to Central Park.",
-        "Turn right at the first crossing, take off and fly through 7 rings.",
-        "Pick up the passenger one block west and take them to the Stadium across the river.",
-        "Turn left at the first crossing, fly through 5 rings, then land on the target in Central Park.",
+        "A passenger waits on the Sky Tower's avenue. Stop at the green light, then drive them to Central Park.",
+        "Take off east along the avenue north of the Sky Tower and fly through 7 rings.",
+        "Pick up the passenger one block west of the Sky Tower and take them to the Stadium across the river.",
+        "Fly west through 5 rings along the avenue north of the Sky Tower, then land on the target in Central Park.",
         "Head down to the river and catch 10 stars, up and over the suspension bridge.",
         "Pick up the passenger by the Sky Tower and take them to the Harbour.",
-        "Fly through 10 rings up the avenue and round to the west along the shore.",
-        "Take off towards the river and fly through 10 rings downstream to the harbour bridge.",
-        "Drive or fly east to the Lighthouse and stop at the green light.",
-        "Catch 15 stars up the avenue and east along the north shore.",
+        "Fly through 10 rings up the Sky Tower's avenue and round to the west along the north shore.",
+        "Take off down the Sky Tower's avenue and fly 10 rings down the river to the harbour bridge.",
+        "Drive or fly to the Lighthouse on the east shore and stop at the green light.",
+        "Catch 15 stars up the Sky Tower's avenue and east along the north shore.",
     ];
 }
