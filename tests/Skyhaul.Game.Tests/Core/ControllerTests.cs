@@ -110,6 +110,8 @@ public sealed class ControllerTests : GameplayTest
         Controller.YesSound();
         Assert.Equal(0, Setting(StoredKeys.AudioVolume, 1));
         Controller.Pause_Resume();
+        Frames(1);
+        Assert.Equal("SOUND: OFF", Runtime.Find("PauseSoundButtonCaption")!.GetComponent<Skyhaul.Engine.Ui.Label>()!.Text);
         Controller.Pause_Resume();
         Assert.Equal(0f, AudioSystem.Of(Runtime).ListenerVolume);
         Controller.YesSound();

@@ -2,6 +2,7 @@ using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Scenes.Content;
 using static Skyhaul.Game.Scenes.Gameplay.UiKit;
 
 namespace Skyhaul.Game.Scenes.Gameplay;
@@ -93,41 +94,5 @@ public sealed partial class GameplayScene
         ui.Button(panel, "FuelContinueButton", At(Anchors.Bottom, 0, -30, 320, 74), "CONTINUE", () => Controller.OnClickFuelFill(),
             Engine.Input.Key.Enter, GoColour, 32f);
         return (panel, fill, percentage);
-    }
-}
-
-/// <summary>
-/// Swaps <see cref="Target"/>'s colour between <see cref="Bright"/> and <see cref="Dim"/> while its own object
-/// is shown, so a warning catches the eye while its text stays readable throughout.
-/// </summary>
-public sealed class Pulse : Component
-{
-    public UiElement? Target;
-    public Color32 Bright;
-    public Color32 Dim;
-    public float HalfPeriodSeconds = 0.4f;
-    private float _elapsed;
-    private bool _bright;
-
-    protected override void OnActivated()
-    {
-        _elapsed = 0f;
-        Show(bright: true);
-    }
-
-    protected override void OnFrame()
-    {
-        _elapsed += Time.DeltaTime;
-        if (_elapsed < HalfPeriodSeconds)
-            return;
-        _elapsed -= HalfPeriodSeconds;
-        Show(!_bright);
-    }
-
-    private void Show(bool bright)
-    {
-        _bright = bright;
-        if (Target is not null)
-            Target.Color = bright ? Bright : Dim;
     }
 }

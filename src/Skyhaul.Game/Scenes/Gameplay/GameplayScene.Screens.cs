@@ -5,6 +5,7 @@ using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Cameras;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Scenes.Content;
 using static Skyhaul.Game.Scenes.Gameplay.UiKit;
 
 namespace Skyhaul.Game.Scenes.Gameplay;
@@ -169,7 +170,14 @@ public sealed partial class GameplayScene
         ui.Button(pauseBox, "ResumeButton", At(Anchors.Top, 0, 110, 360, 70), "RESUME", () => Controller.Pause_Resume(), Key.Enter, GoColour, 32f);
         ui.Button(pauseBox, "LeftHandedButton", At(Anchors.Top, -92, 200, 176, 56), "LEFT-HANDED", () => Controller.ControlsSetting(true), captionSize: 20f);
         ui.Button(pauseBox, "RightHandedButton", At(Anchors.Top, 92, 200, 176, 56), "RIGHT-HANDED", () => Controller.ControlsSetting(false), captionSize: 20f);
-        ui.Button(pauseBox, "PauseSoundButton", At(Anchors.Top, 0, 276, 360, 56), "SOUND ON / OFF", () => Controller.SetSound(), Key.M, captionSize: 22f);
+        var pauseSound = ui.Button(pauseBox, "PauseSoundButton", At(Anchors.Top, 0, 276, 360, 56), "SOUND: ON", () => Controller.SetSound(), Key.M, captionSize: 22f);
+        pauseSound.Object.AddComponent<StoredSwitchCaption>(c =>
+        {
+            c.Caption = pauseSound.Object.FindChild("PauseSoundButtonCaption")!.GetComponent<Label>();
+            c.Key = StoredKeys.AudioVolume;
+            c.OnText = "SOUND: ON";
+            c.OffText = "SOUND: OFF";
+        });
         ui.Button(pauseBox, "PauseGarageButton", At(Anchors.Top, -92, 344, 176, 56), "GARAGE", () => Controller.Garage(), Key.G, AccentColour, 22f);
         ui.Button(pauseBox, "HomeButton", At(Anchors.Top, 92, 344, 176, 56), "HOME", () => Controller.Home(), Key.H, captionSize: 22f);
 
