@@ -106,6 +106,7 @@ public sealed class CarController : Component
     private PhysicsBody? _body;
     private Gearbox _gearbox = null!;
     private float _tractionShare = 1f;
+    private float _wheelbase;
     private float _rearHandbrakeTorque;
 
     /// <summary>Speed in units per second, whichever way the car moves.</summary>
@@ -358,13 +359,17 @@ public sealed class CarController : Component
         return (kinematic * SteeredYawAllowance) + SteeredYawFloor;
     }
 
+    /// <summary>Front axle to rear axle; the wheels never move on the body, so it is measured once they are all there.</summary>
     private float Wheelbase()
     {
+        if (_wheelbase > 0f)
+            return _wheelbase;
         if (WheelAt(0) is not { } frontLeft || WheelAt(1) is not { } frontRight || WheelAt(2) is not { } rearLeft || WheelAt(3) is not { } rearRight)
             return 0f;
         var front = (frontLeft.Transform.Position + frontRight.Transform.Position) * 0.5f;
         var rear = (rearLeft.Transform.Position + rearRight.Transform.Position) * 0.5f;
-        return Vector3.Dot(front - rear, Transform.Forward);
+        _wheelbase = Vector3.Dot(front - rear, Transform.Forward);
+        return _wheelbase;
     }
 
     private float DrivenWheelRpm()
