@@ -96,16 +96,22 @@ public sealed class MixerTests : SceneTest
         Assert.All(block, sample => Assert.Equal(expected, sample, 4));
     }
 
-    [Fact]
-    public void A_volume_change_ramps_across_one_block_without_a_step()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_change_ramps_across_one_block_without_a_step(bool byMute)
     {
         var source = Source(Constant(1000, 0.5f), loop: true);
         source.Play();
         var system = AudioSystem.Of(Runtime);
         var block = new float[50];
         system.Mix(block, Rate);
-        source.Volume = 0f;
+        if (byMute)
+            source.Mute = true;
+        else
+            source.Volume = 0f;
         system.Mix(block, Rate);
+        Check(block[0] > 0.48f, $"The block starts where the last one ended, one step below 0.5; got {block[0]}.");
         for (var i = 1; i < block.Length; i++)
             Check(block[i] <= block[i - 1] && block[i - 1] - block[i] < 0.02f, $"Sample {i} falls smoothly, {block[i - 1]} → {block[i]}.");
         Assert.Equal(0f, block[^1], 5);
