@@ -29,13 +29,15 @@ public sealed class ControllerTests : GameplayTest
         Check(Controller.GamePlay!.ActiveSelf && !Controller.LoadingPanel.ActiveSelf && !Controller.MainMenuRegion, "Play has begun.");
     }
 
-    [Fact]
-    public void A_stored_truck_number_outside_the_list_spawns_truck_zero_with_a_log_line()
+    [Theory]
+    [InlineData(42)]
+    [InlineData(-1)]
+    public void A_stored_truck_number_outside_the_list_spawns_truck_zero_with_a_log_line(int stored)
     {
-        Runtime.Settings.SetInt(StoredKeys.PlayerNo, 42);
+        Runtime.Settings.SetInt(StoredKeys.PlayerNo, stored);
         StartDriving();
-        Assert.NotNull(Controller.Player);
-        Assert.Contains(LogLines, line => line.Contains("Stored truck 42"));
+        Assert.StartsWith("Truck0", Controller.Player!.Name);
+        Assert.Contains(LogLines, line => line.Contains($"Stored truck {stored} "));
     }
 
     [Fact]
