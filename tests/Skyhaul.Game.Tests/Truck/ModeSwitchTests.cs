@@ -27,8 +27,13 @@ public sealed class ModeSwitchTests : GameplayTest
     public void Exactly_ten_does_not_take_off_and_just_above_ten_does()
     {
         Truck.Fly();
-        MoveTruckAt(10f);
+        // With time standing still no physics step slows the truck, so the switch reads exactly 10.
+        Runtime.Time.TimeScale = 0f;
+        TruckBody.Velocity = new Vector3(10f, 0f, 0f);
+        Frames(2);
+        Assert.Equal(10f, TruckBody.Velocity.Length());
         Assert.Equal(Control.Car, Truck.currentControl);
+        Runtime.Time.TimeScale = 1f;
         MoveTruckAt(10.5f);
         Frames(1);
         Assert.Equal(Control.Aeroplane, Truck.currentControl);
