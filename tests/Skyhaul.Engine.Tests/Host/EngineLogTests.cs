@@ -62,13 +62,25 @@ public sealed class EngineLogTests : IDisposable
         var blocker = _folder.File("not-a-folder");
         File.WriteAllText(blocker, "");
 
-        var exception = Record.Exception(() =>
+        // Other tests may write to the console meanwhile, so the capture must take lines from any thread.
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var (previousOut, previousError) = (Console.Out, Console.Error);
+        Console.SetOut(TextWriter.Synchronized(output));
+        Console.SetError(TextWriter.Synchronized(errors));
+        try
         {
             using var log = EngineLog.ToConsoleAndFile(Path.Combine(blocker, "logs"));
             log.Info("still logging");
-        });
+        }
+        finally
+        {
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
 
-        Assert.Null(exception);
+        Assert.Contains("still logging", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Log file unavailable in", errors.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
