@@ -1,7 +1,7 @@
-namespace Skyhaul.Engine.Tests;
+namespace Skyhaul.Testing;
 
 /// <summary>A fresh folder for one test, removed afterwards.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
