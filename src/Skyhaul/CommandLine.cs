@@ -16,6 +16,8 @@ public sealed record GameOptions
     public bool Stats { get; init; }
     public string? Sandbox { get; init; }
     public bool ShowHelp { get; init; }
+    public string? Script { get; init; }
+    public string? DumpState { get; init; }
 }
 
 public static class CommandLine
@@ -32,6 +34,8 @@ public static class CommandLine
           --screenshot FILE     with --frames: save the last frame as a PNG
           --stats               print frame-time statistics at exit
           --sandbox NAME        start a sandbox scene instead of the game
+          --script FILE         play timed input from FILE (headless: runs until its end)
+          --dump-state FILE     write the game's state as JSON to FILE at exit
           --help                show this text
         """;
 
@@ -63,6 +67,8 @@ public static class CommandLine
                     "--stats" => options with { Stats = true },
                     "--sandbox" => options with { Sandbox = Value() },
                     "--help" or "-h" => options with { ShowHelp = true },
+                    "--script" => options with { Script = Value() },
+                    "--dump-state" => options with { DumpState = Value() },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
             }
@@ -71,8 +77,8 @@ public static class CommandLine
                 return (null, problem.Message);
             }
         }
-        if (options.Headless && options.Frames is null)
-            return (null, "--headless needs --frames N.");
+        if (options.Headless && options.Frames is null && options.Script is null)
+            return (null, "--headless needs --frames N or --script FILE.");
         if (options.Screenshot is not null && options.Frames is null)
             return (null, "--screenshot needs --frames N.");
         return (options, null);

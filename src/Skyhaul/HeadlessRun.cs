@@ -1,19 +1,29 @@
 using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
 using Skyhaul.Game;
+using Skyhaul.Tools.Play;
 
 namespace Skyhaul;
 
-/// <summary>Runs the game without a window for a number of frames on a simulated clock.</summary>
+/// <summary>Runs the game without a window on a simulated clock, for a number of frames or to the end of its script.</summary>
 public static class HeadlessRun
 {
-    public static int Run(Runtime runtime, GameOptions options)
+    public static int Run(Runtime runtime, GameOptions options, PlaySession play)
     {
         var host = new HeadlessHost(runtime, options.FrameTime);
+        play.Attach(runtime);
         GameScenes.LoadFirst(runtime, options.Sandbox);
-        var frames = options.Frames ?? 0;
-        for (var i = 0; i < frames && !runtime.Host.QuitRequested; i++)
-            host.Step();
+        if (options.Frames is { } frames)
+        {
+            for (var i = 0; i < frames && !runtime.Host.QuitRequested; i++)
+                host.Step();
+        }
+        else
+        {
+            do
+                host.Step();
+            while (!play.ScriptFinished && !runtime.Host.QuitRequested);
+        }
         runtime.Log.Info($"Headless run finished after {runtime.Time.FrameCount} frames ({runtime.Time.TimeSinceStart:0.00} s of game time).");
         return 0;
     }

@@ -4,6 +4,7 @@ using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Storage;
 using Skyhaul.Game;
+using Skyhaul.Tools.Play;
 
 var (options, error) = CommandLine.Parse(args);
 if (options is null)
@@ -16,6 +17,13 @@ if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+
+var (play, scriptError) = PlaySession.Prepare(options.Script, options.DumpState);
+if (play is null)
+{
+    Console.Error.WriteLine($"skyhaul: {scriptError}");
+    return 2;
 }
 
 var paths = DataPaths.Resolve(options.DataDir);
@@ -31,7 +39,7 @@ using var runtime = new Runtime(log, settings, host);
 GameScenes.Register(runtime);
 
 if (options.Headless)
-    return HeadlessRun.Run(runtime, options);
+    return play.Finish(runtime, HeadlessRun.Run(runtime, options, play), Console.Error);
 
 using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
 {
@@ -45,5 +53,6 @@ using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
 }, Console.Error);
 if (window is null)
     return 1;
+play.Attach(runtime);
 GameScenes.LoadFirst(runtime, options.Sandbox);
-return window.Run();
+return play.Finish(runtime, window.Run(), Console.Error);

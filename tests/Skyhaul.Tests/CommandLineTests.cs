@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Skyhaul.Tests;
 
 public sealed class CommandLineTests
@@ -27,36 +25,19 @@ public sealed class CommandLineTests
         Assert.Equal(new GameOptions { Headless = true, Frames = 30, FrameTime = 0.05, DataDir = "/tmp/x", Width = 800, Height = 600, Stats = true }, options);
     }
 
-    private static (int ExitCode, string Output) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyhaul.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
     [Fact]
     public void The_executable_runs_headless_and_exits_cleanly_or_with_code_2_on_a_bad_option()
     {
         var dataDir = Directory.CreateTempSubdirectory("skyhaul-cli-").FullName;
         try
         {
-            var (ok, output) = RunGame("--headless", "--frames", "30", "--data-dir", dataDir);
+            var (ok, output) = Executable.Run("--headless", "--frames", "30", "--data-dir", dataDir);
             Assert.True(ok == 0, output);
             Assert.Contains("after 30 frames", output);
             Assert.True(File.Exists(Path.Combine(dataDir, "logs", "skyhaul.log")) || Directory.EnumerateFiles(dataDir, "skyhaul.log", SearchOption.AllDirectories).Any(),
                 "The run leaves its log in the data folder.");
 
-            var (bad, message) = RunGame("--bogus");
+            var (bad, message) = Executable.Run("--bogus");
             Assert.Equal(2, bad);
             Assert.Contains("Unknown option '--bogus'", message);
         }
