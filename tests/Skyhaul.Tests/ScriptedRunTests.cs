@@ -33,7 +33,7 @@ public sealed class ScriptedRunTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var state = json.RootElement;
         Assert.Equal("Gameplay", state.GetProperty("scene").GetString());
-        Assert.InRange(state.GetProperty("clock_seconds").GetDouble(), 6.6, 6.7);
+        Assert.InRange(state.GetProperty("clock_seconds").GetDouble(), 6.5, 6.6);
         Assert.Equal(10, state.GetProperty("cash").GetInt32());
         Assert.InRange(state.GetProperty("fuel").GetDouble(), 90, 100);
         Assert.Equal(["Pause_Panel", "Tutorial"], state.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
