@@ -38,6 +38,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly HashSet<Arbiter> _arbitersSeenThisStep = [];
     private int _rayLayerMask;
+    private bool _wheelsBackwards;
     private bool _rayHitsTriggers;
     private PhysicsBody? _rayIgnoredBody;
     private bool _structureDirty;
@@ -356,8 +357,20 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         foreach (var wheel in _wheels)
             wheel.Suspend(this, substep);
-        foreach (var wheel in _wheels)
-            wheel.Drive(substep);
+        // Each tyre works on the body as the tyres before it left it, so the first wheel of a fixed
+        // order always has the last word and a car pulls to one side; sweeping back and forth in
+        // turn cancels that lean.
+        _wheelsBackwards = !_wheelsBackwards;
+        if (_wheelsBackwards)
+        {
+            for (var i = _wheels.Count - 1; i >= 0; i--)
+                _wheels[i].Drive(substep);
+        }
+        else
+        {
+            foreach (var wheel in _wheels)
+                wheel.Drive(substep);
+        }
     }
 
     private void EndStep(float deltaSeconds)
