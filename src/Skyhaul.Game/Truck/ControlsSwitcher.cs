@@ -40,7 +40,8 @@ public sealed class ControlsSwitcher : Component
     }
 
     private const float WheelFoldRadians = 0.6981317f;
-    private const float FlySpeed = 10f;
+    /// <summary>The truck flies only when faster than this, in units per second.</summary>
+    public const float FlySpeed = 10f;
     private const int CoinValue = 20;
 
     public Key switchControlsKey = Key.F;
@@ -85,6 +86,9 @@ public sealed class ControlsSwitcher : Component
     [NotCopied] public int a;
 
     private readonly List<ParticleSystem> _particleScratch = [];
+
+    /// <summary>Each ground zone the truck is in, with how many of its colliders are inside.</summary>
+    private readonly Dictionary<Collider, int> _groundZones = [];
 
     protected override void OnCreated() => _apController = Object.GetComponent<AircraftController>();
 
@@ -319,6 +323,7 @@ public sealed class ControlsSwitcher : Component
                 break;
             default:
                 OnGround = true;
+                _groundZones[col] = _groundZones.GetValueOrDefault(col) + 1;
                 break;
         }
     }
@@ -358,7 +363,25 @@ public sealed class ControlsSwitcher : Component
             mission.Transform.GetChild(5).Object.SetActive(true);
     }
 
-    protected override void OnTriggerExit(Collider col) => OnGround = false;
+    /// <summary>
+    /// Leaving a zone ends the ground mark only once the truck is in no ground zone at all: a
+    /// pick-up point or a coin inside the city's ground zone must not leave a slow truck with its
+    /// wings out stuck in aeroplane mode on the road. A zone that was switched off (a coin or ring
+    /// collected, a point that has done its work) was not driven out of, so a coin caught in the
+    /// air still lands the truck.
+    /// </summary>
+    protected override void OnTriggerExit(Collider col)
+    {
+        if (_groundZones.TryGetValue(col, out var inside))
+        {
+            if (inside > 1)
+                _groundZones[col] = inside - 1;
+            else
+                _groundZones.Remove(col);
+        }
+        if (col.IsActiveAndEnabled)
+            OnGround = _groundZones.Count > 0;
+    }
 
     protected override void OnCollisionEnter(Collision col)
     {

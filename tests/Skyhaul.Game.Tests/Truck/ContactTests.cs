@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Truck;
 
 namespace Skyhaul.Game.Tests.Truck;
 
@@ -38,8 +39,64 @@ public sealed class ContactTests : GameplayTest
         var second = ZoneOnTruck("Coin");
         Seconds(3);
         Assert.Equal(cash + 40, Setting(StoredKeys.Cash));
-        Check(Truck.OnGround || !second.ActiveSelf, "A coin zone counts as ground.");
+        Check(!second.ActiveSelf, "The second coin is hidden too.");
         Check(!Controller.coinGet3!.ActiveSelf, "The pick-up pictures are hidden again.");
+    }
+
+    /// <summary>Wings out and faster than take-off speed, so the truck is an aeroplane.</summary>
+    private void FlyAt(float speed)
+    {
+        Truck.Fly();
+        MoveTruckAt(speed);
+        Frames(1);
+        Assert.Equal(Control.Aeroplane, Truck.currentControl);
+    }
+
+    [Fact]
+    public void A_coin_caught_in_the_air_counts_as_ground_and_a_slow_truck_with_its_wings_out_lands()
+    {
+        FlyAt(25f);
+        Controller.Player!.Transform.Position += Up(60f);
+        MoveTruckAt(25f);
+        Frames(1);
+        Check(!Truck.OnGround, "High above the city the truck is off the ground.");
+        MoveTruckAt(5f);
+        Assert.Equal(Control.Aeroplane, Truck.currentControl);
+
+        var coin = ZoneOnTruck("Coin");
+        MoveTruckAt(5f);
+        Frames(2);
+        Check(!coin.ActiveSelf, "The coin was collected.");
+        Check(Truck.OnGround, "The coin's zone counts as ground, even once the coin is gone.");
+        Assert.Equal(Control.Car, Truck.currentControl);
+    }
+
+    /// <summary>Zones inside the city's ground zone that the truck leaves one way or another.</summary>
+    public static TheoryData<string, bool> InnerZones => new()
+    {
+        { "Untagged", true },
+        { "Coin", false },
+        { "ring", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(InnerZones))]
+    public void Leaving_a_zone_inside_the_ground_zone_keeps_the_truck_on_the_ground(string tag, bool driveOut)
+    {
+        FlyAt(25f);
+        var zone = ZoneOnTruck(tag);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(4, 4, 4);
+        MoveTruckAt(25f);
+        Frames(1);
+        if (driveOut)
+            zone.Transform.Position += new Vector3(0, 0, -200f);
+        MoveTruckAt(25f);
+        Frames(2);
+        Check(Truck.OnGround, $"Leaving a {tag} zone on the road leaves the truck on the ground.");
+
+        MoveTruckAt(5f);
+        Frames(1);
+        Assert.Equal(Control.Car, Truck.currentControl);
     }
 
     [Fact]
