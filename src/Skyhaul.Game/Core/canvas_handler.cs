@@ -308,8 +308,14 @@ public sealed partial class canvas_handler : Component
         if (body is not null)
         {
             body.AngularVelocity = Vector3.Zero;
+            // Whatever froze the truck, the reset key is the player's way out and sets it free.
+            StartCar();
             body.WakeUp();
         }
+        // Too slow to fly, the wings fold, so the truck stands on its wheels as a car wherever it
+        // is: on a roof, out of every ground zone, it would otherwise stay an aeroplane that cannot drive.
+        if (CS is { IsFly: true } && (body?.Velocity.Length() ?? 0f) <= ControlsSwitcher.FlySpeed)
+            Fly();
     }
 
     public void ControlsSetting(bool Left)

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Game.Core;
+using Skyhaul.Game.Truck;
+
+namespace Skyhaul.Game.Tests.Truck;
+
+/// <summary>Whatever holds the truck lets it go again, and the reset key always leaves it able to drive.</summary>
+public sealed class HoldTests : GameplayTest
+{
+    public HoldTests()
+    {
+        Runtime.Settings.SetInt(StoredKeys.Tutorial, 1);
+        StartDriving();
+        Seconds(1);
+    }
+
+    /// <summary>Holds the accelerator and returns how far the truck got over the ground.</summary>
+    private float DriveFor(Key pedal, double seconds)
+    {
+        var start = Controller.Player!.Transform.Position with { Y = 0 };
+        HoldKey(pedal);
+        Seconds(seconds);
+        ReleaseKey(pedal);
+        return Vector3.Distance(Controller.Player.Transform.Position with { Y = 0 }, start);
+    }
+
+    private void CheckDrivesBothWays(string after)
+    {
+        Seconds(1);
+        var forwards = DriveFor(Key.W, 2);
+        Check(forwards > 4f, $"After {after} the truck drives forwards ({forwards:0.0} m in 2 s).");
+        Seconds(2);
+        var backwards = DriveFor(Key.S, 3);
+        Check(backwards > 1f, $"After {after} the truck backs up ({backwards:0.0} m in 3 s).");
+    }
+
+    public static TheoryData<string> WaysOutOfTheGarage => ["Escape", "GarageBackButton", "PlayBtnGarage"];
+
+    [Theory]
+    [MemberData(nameof(WaysOutOfTheGarage))]
+    public void Every_way_out_of_the_garage_during_a_drive_lets_the_truck_drive(string wayOut)
+    {
+        HoldKey(Key.W);
+        Seconds(2);
+        Click("GarageBtn");
+        Seconds(1);
+        ReleaseKey(Key.W);
+        if (wayOut == "Escape")
+            PressKey(Key.Escape);
+        else
+            Click(wayOut);
+        Until("the garage has closed and the HUD is back", () => Controller.GamePlay!.ActiveSelf, timeoutSeconds: 4);
+        CheckDrivesBothWays($"leaving the garage by {wayOut}");
+    }
+
+    public enum Stuck
+    {
+        Frozen,
+        OnItsRoof,
+        AeroplaneOnARooftop,
+    }
+
+    [Theory]
+    [InlineData(Stuck.Frozen)]
+    [InlineData(Stuck.OnItsRoof)]
+    [InlineData(Stuck.AeroplaneOnARooftop)]
+    public void The_reset_key_leaves_the_truck_upright_on_its_wheels_and_free_to_drive(Stuck stuck)
+    {
+        switch (stuck)
+        {
+            case Stuck.Frozen:
+                Controller.StopCar();
+                break;
+            case Stuck.OnItsRoof:
+                Controller.Player!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+                Controller.Player.Transform.Position += Up(1.5f);
+                Seconds(2);
+                break;
+            case Stuck.AeroplaneOnARooftop:
+                // A flat roof well above the city's ground zone, the truck landed on it too slow to fly.
+                var roof = Runtime.CreateObject("Rooftop");
+                roof.Transform.Position = Controller.Player!.Transform.Position + Up(30f);
+                roof.AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 60f));
+                Controller.Fly();
+                MoveTruckAt(20f);
+                Frames(1);
+                Controller.Player.Transform.Position += Up(31.5f);
+                MoveTruckAt(0f);
+                Seconds(2);
+                Assert.Equal(Control.Aeroplane, Truck.currentControl);
+                break;
+        }
+
+        PressKey(Key.R);
+        Frames(2);
+
+        Check(Controller.Player!.Transform.Up.Y > 0.99f, "The truck stands upright.");
+        Assert.Equal(BodyConstraints.None, TruckBody.Constraints);
+        Assert.Equal(Control.Car, Truck.currentControl);
+        Check(!Controller.SelectedFly!.ActiveSelf, "The fly indicator goes out with the wings.");
+        CheckDrivesBothWays($"the reset of a truck {stuck}");
+    }
+}
