@@ -1,5 +1,6 @@
 using System.Globalization;
 using Raylib_cs;
+using Skyhaul.Engine.Input;
 using Skyhaul.Desktop.Audio;
 using Skyhaul.Desktop.Input;
 using Skyhaul.Desktop.Particles;
@@ -131,11 +132,12 @@ public sealed class DesktopHost : IDisposable
         return exitCode;
     }
 
+    /// <summary>Full screen and screenshot, by the game keys of the last frame so that the player's bindings apply.</summary>
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_runtime.Input.WasPressed(Key.F11))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (_runtime.Input.WasPressed(Key.F12))
             _screenshotRequested = true;
     }
 

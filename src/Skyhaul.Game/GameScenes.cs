@@ -11,6 +11,7 @@ public static class GameScenes
 
     public static void Register(Runtime runtime)
     {
+        Core.GameControls.Install(runtime);
         runtime.Scenes.Register(GameplayScene, new Scenes.Gameplay.GameplayScene());
     }
 

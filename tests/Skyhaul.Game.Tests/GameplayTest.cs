@@ -12,6 +12,7 @@ public abstract class GameplayTest : SceneTest
 {
     protected GameplayTest()
     {
+        GameControls.Install(Runtime);
         Host.Register(1, new GameplayScene());
         Host.LoadScene(1);
         Frames(1);

@@ -5,15 +5,14 @@ namespace Skyhaul.Desktop.Input;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad, read once per frame. The mouse is touch 0
-/// while its left button is down. The gamepad's left stick and triggers drive the
-/// "Horizontal" and "Vertical" axes, A is "Fire1", and its other buttons stand for keys
-/// (see <see cref="GamepadKeys"/>).
+/// while its left button is down. The gamepad's buttons are reported by their place on the pad,
+/// for the player's bindings to give them a meaning, except the d-pad, which presses the arrow
+/// keys so that every menu that takes arrows takes the d-pad too. Sticks and triggers are
+/// reported raw; the input state applies the player's dead zone.
 /// </summary>
 public sealed class RaylibInput : IInputDevice
 {
     public const int MouseTouchId = 0;
-    public const float StickDeadZone = 0.2f;
-    public const float TriggerDeadZone = 0.1f;
     private const int GamepadSlots = 4;
 
     /// <summary>Each game key and the keyboard keys that press it.</summary>
@@ -23,16 +22,22 @@ public sealed class RaylibInput : IInputDevice
         .GroupBy(pair => (int)pair.Keyboard)
         .ToDictionary(group => group.Key, group => group.First().Key);
 
-    /// <summary>Gamepad buttons and the keys they press: Start is the back key; the rest match the HUD's shortcuts.</summary>
-    public static readonly (GamepadButton Button, Key Key)[] GamepadKeys =
+    public static readonly (GamepadButton Button, PadButton Pad)[] PadButtons =
     [
-        (GamepadButton.MiddleRight, Key.Escape),
-        (GamepadButton.MiddleLeft, Key.Tab),
-        (GamepadButton.RightFaceRight, Key.Space),
-        (GamepadButton.RightFaceLeft, Key.F),
-        (GamepadButton.RightFaceUp, Key.C),
-        (GamepadButton.LeftTrigger1, Key.R),
-        (GamepadButton.RightTrigger1, Key.LeftShift),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper),
+        (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftThumb, PadButton.LeftStick),
+        (GamepadButton.RightThumb, PadButton.RightStick),
+    ];
+
+    private static readonly (GamepadButton Button, Key Key)[] DpadKeys =
+    [
         (GamepadButton.LeftFaceUp, Key.Up),
         (GamepadButton.LeftFaceDown, Key.Down),
         (GamepadButton.LeftFaceLeft, Key.Left),
@@ -68,35 +73,24 @@ public sealed class RaylibInput : IInputDevice
         }
         if (pad < 0)
             return;
-        foreach (var (button, key) in GamepadKeys)
+        foreach (var (button, padButton) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, button))
+                frame.SetButton(padButton, true);
+        }
+        foreach (var (button, key) in DpadKeys)
         {
             if (Raylib.IsGamepadButtonDown(pad, button))
                 frame.SetKey(key, true);
         }
-        var horizontal = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), StickDeadZone);
-        // The stick reports up as negative; the game's "Vertical" is positive forwards.
-        var vertical = -DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY), StickDeadZone)
-            + Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger))
-            - Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
-        if (horizontal != 0f)
-            frame.SetAnalogue(InputState.Horizontal, horizontal);
-        if (vertical != 0f)
-            frame.SetAnalogue(InputState.Vertical, Math.Clamp(vertical, -1f, 1f));
-        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown))
-            frame.SetAnalogue(InputState.Fire1, 1f);
+        frame.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        frame.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        frame.SetPadAxis(PadAxis.LeftTrigger, TriggerPull(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)));
+        frame.SetPadAxis(PadAxis.RightTrigger, TriggerPull(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)));
     }
 
-    /// <summary>0 inside the dead zone, then rising smoothly from 0 at its edge to ±1 at full tilt.</summary>
-    public static float DeadZone(float value, float zone)
-    {
-        var size = MathF.Abs(value);
-        if (!float.IsFinite(value) || size <= zone)
-            return 0f;
-        return MathF.CopySign(Math.Min(1f, (size - zone) / (1f - zone)), value);
-    }
-
-    /// <summary>Triggers rest at −1 and read +1 fully pulled; 0..1 with a small dead zone.</summary>
-    public static float Trigger(float raw) => DeadZone((raw + 1f) * 0.5f, TriggerDeadZone);
+    /// <summary>Raylib's triggers rest at −1 and read +1 fully pulled.</summary>
+    public static float TriggerPull(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
 
     private static (Key, KeyboardKey)[] BuildKeyboardKeys()
     {

@@ -9,23 +9,43 @@ public interface IInputDevice
     void Poll(DeviceFrame frame);
 }
 
-/// <summary>The raw state of one frame: keys held, pointers down, and analogue sticks.</summary>
+/// <summary>
+/// The raw state of one frame: keys held, pointers down, gamepad buttons and channels as the pad
+/// reports them, and values already meant for a named axis.
+/// </summary>
 public sealed class DeviceFrame
 {
     internal readonly bool[] KeysHeld = new bool[(int)Key.Count];
+    internal readonly bool[] ButtonsHeld = new bool[(int)PadButton.Count];
+    internal readonly float[] PadAxes = new float[(int)PadAxis.Count];
     internal readonly List<(int Id, Vector2 Position)> Pointers = [];
     internal readonly Dictionary<string, float> AnalogueAxes = [];
 
-    public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
+    public void SetKey(Key key, bool held)
+    {
+        if (key is > Key.None and < Key.Count)
+            KeysHeld[(int)key] = held;
+    }
+
+    public void SetButton(PadButton button, bool held)
+    {
+        if (button is > PadButton.None and < PadButton.Count)
+            ButtonsHeld[(int)button] = held;
+    }
+
+    /// <summary>A pad channel's raw value; the input state applies the dead zones.</summary>
+    public void SetPadAxis(PadAxis axis, float value) => PadAxes[(int)axis] = value;
 
     public void AddPointer(int id, Vector2 position) => Pointers.Add((id, position));
 
-    /// <summary>A stick's value for a named axis; values inside the dead zone count as none.</summary>
+    /// <summary>A value straight onto a named axis, no dead zone applied.</summary>
     public void SetAnalogue(string axis, float value) => AnalogueAxes[axis] = value;
 
     internal void Clear()
     {
         Array.Clear(KeysHeld);
+        Array.Clear(ButtonsHeld);
+        Array.Clear(PadAxes);
         Pointers.Clear();
         AnalogueAxes.Clear();
     }

@@ -6,6 +6,10 @@ namespace Skyhaul.Engine.Input;
 /// The input of the current frame: keys held, pressed and released; touches with their phases;
 /// and the named axes "Horizontal", "Vertical" and "Fire1", each the sum of its sources clamped
 /// to [-1, 1] (keyboard, gamepad and on-screen buttons alike).
+/// <para>With <see cref="Bindings"/> set, the keys are the game's keys after the player's bindings
+/// (see <see cref="KeyBindings"/>), and the keyboard drives the axes through the actions that name
+/// one; what the device itself reported stays readable for menus that must work whatever the
+/// bindings (<see cref="WasDeviceKeyPressed"/>, <see cref="WasButtonPressed"/>).</para>
 /// </summary>
 public sealed class InputState
 {
@@ -16,6 +20,8 @@ public sealed class InputState
     private readonly DeviceFrame _frame = new();
     private readonly bool[] _held = new bool[(int)Key.Count];
     private readonly bool[] _heldBefore = new bool[(int)Key.Count];
+    private readonly bool[] _deviceKeysBefore = new bool[(int)Key.Count];
+    private readonly bool[] _buttonsBefore = new bool[(int)PadButton.Count];
     private readonly List<Touch> _touches = [];
     private readonly Dictionary<int, Vector2> _lastPointerPositions = [];
     private readonly List<int> _endedPointers = [];
@@ -34,6 +40,45 @@ public sealed class InputState
     }
 
     public IInputDevice? Device { get; set; }
+
+    /// <summary>The player's bindings; without them the device's keys are the game's keys and pad buttons do nothing.</summary>
+    public KeyBindings? Bindings { get; set; }
+
+    /// <summary>How far a stick must lean before it counts; beyond it the value rises from 0 to exactly ±1.</summary>
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>How far a trigger must be pulled before it counts.</summary>
+    public float TriggerDeadZone { get; set; } = 0.1f;
+
+    /// <summary>Scales the stick's steering before it is clamped: above 1 full lock comes sooner.</summary>
+    public float SteeringSensitivity { get; set; } = 1f;
+
+    public bool WasDeviceKeyPressed(Key key) => _frame.KeysHeld[(int)key] && !_deviceKeysBefore[(int)key];
+
+    public bool IsButtonHeld(PadButton button) => _frame.ButtonsHeld[(int)button];
+
+    public bool WasButtonPressed(PadButton button) => _frame.ButtonsHeld[(int)button] && !_buttonsBefore[(int)button];
+
+    /// <summary>The first key the device reported going down this frame, for a controls screen waiting for one.</summary>
+    public Key FirstDeviceKeyPressed()
+    {
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            if (WasDeviceKeyPressed(key))
+                return key;
+        }
+        return Key.None;
+    }
+
+    public PadButton FirstButtonPressed()
+    {
+        for (var button = PadButton.None + 1; button < PadButton.Count; button++)
+        {
+            if (WasButtonPressed(button))
+                return button;
+        }
+        return PadButton.None;
+    }
 
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
@@ -85,8 +130,34 @@ public sealed class InputState
             sum += source.Value;
         if (_frame.AnalogueAxes.TryGetValue(axis, out var stick))
             sum += stick;
+        sum += PadContribution(axis);
         return Math.Clamp(sum, -1f, 1f);
     }
+
+    private float PadContribution(string axis)
+    {
+        var pad = _frame.PadAxes;
+        if (axis == Horizontal)
+            return Math.Clamp(DeadZone(pad[(int)PadAxis.LeftX], StickDeadZone) * SteeringSensitivity, -1f, 1f);
+        if (axis == Vertical)
+        {
+            // The stick reports up as negative; the game's "Vertical" is positive forwards.
+            return -DeadZone(pad[(int)PadAxis.LeftY], StickDeadZone)
+                + Trigger(pad[(int)PadAxis.RightTrigger]) - Trigger(pad[(int)PadAxis.LeftTrigger]);
+        }
+        return 0f;
+    }
+
+    /// <summary>0 inside the dead zone, then rising smoothly from 0 at its edge to ±1 at full tilt.</summary>
+    public static float DeadZone(float value, float zone)
+    {
+        var size = MathF.Abs(value);
+        if (!float.IsFinite(value) || size <= zone)
+            return 0f;
+        return MathF.CopySign(Math.Min(1f, (size - zone) / (1f - zone)), value);
+    }
+
+    private float Trigger(float pull) => DeadZone(pull, TriggerDeadZone);
 
     public bool GetButton(string axis) => GetAxis(axis) != 0f;
 
@@ -96,9 +167,14 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Copy(_held, _heldBefore, _held.Length);
+        Array.Copy(_frame.KeysHeld, _deviceKeysBefore, _deviceKeysBefore.Length);
+        Array.Copy(_frame.ButtonsHeld, _buttonsBefore, _buttonsBefore.Length);
         _frame.Clear();
         Device?.Poll(_frame);
-        Array.Copy(_frame.KeysHeld, _held, _held.Length);
+        if (Bindings is null)
+            Array.Copy(_frame.KeysHeld, _held, _held.Length);
+        else
+            Bindings.Translate(_frame.KeysHeld, _frame.ButtonsHeld, _held);
         UpdateTouches();
         UpdateKeyboardAxes();
         foreach (var axis in _axisSources.Keys)
@@ -110,9 +186,28 @@ public sealed class InputState
 
     private void UpdateKeyboardAxes()
     {
+        if (Bindings is not null)
+        {
+            _keyboardHorizontal.Value = ActionAxis(Horizontal);
+            _keyboardVertical.Value = ActionAxis(Vertical);
+            _keyboardFire.Value = ActionAxis(Fire1);
+            return;
+        }
         _keyboardHorizontal.Value = KeyPair(Key.Right, Key.D) - KeyPair(Key.Left, Key.A);
         _keyboardVertical.Value = KeyPair(Key.Up, Key.W) - KeyPair(Key.Down, Key.S);
         _keyboardFire.Value = IsHeld(Key.Space) ? 1f : 0f;
+    }
+
+    private float ActionAxis(string axis)
+    {
+        var sum = 0f;
+        var actions = Bindings!.Actions;
+        for (var i = 0; i < actions.Count; i++)
+        {
+            if (actions[i].Axis == axis && IsHeld(actions[i].GameKey))
+                sum += actions[i].AxisSign;
+        }
+        return Math.Clamp(sum, -1f, 1f);
     }
 
     private float KeyPair(Key first, Key second) => IsHeld(first) || IsHeld(second) ? 1f : 0f;

@@ -8,6 +8,8 @@ public sealed class ScriptedInput : IInputDevice
     private readonly HashSet<Key> _held = [];
     private readonly Dictionary<int, Vector2> _pointers = [];
     private readonly Dictionary<string, float> _sticks = [];
+    private readonly HashSet<PadButton> _buttons = [];
+    private readonly float[] _padAxes = new float[(int)PadAxis.Count];
 
     public void Hold(Key key) => _held.Add(key);
 
@@ -18,7 +20,16 @@ public sealed class ScriptedInput : IInputDevice
         _held.Clear();
         _pointers.Clear();
         _sticks.Clear();
+        _buttons.Clear();
+        Array.Clear(_padAxes);
     }
+
+    public void Hold(PadButton button) => _buttons.Add(button);
+
+    public void Release(PadButton button) => _buttons.Remove(button);
+
+    /// <summary>A raw pad channel, as a gamepad would report it, dead zone not yet applied.</summary>
+    public void SetPadAxis(PadAxis axis, float value) => _padAxes[(int)axis] = value;
 
     public void SetPointer(int id, Vector2 position) => _pointers[id] = position;
 
@@ -34,5 +45,9 @@ public sealed class ScriptedInput : IInputDevice
             frame.AddPointer(id, position);
         foreach (var (axis, value) in _sticks)
             frame.SetAnalogue(axis, value);
+        foreach (var button in _buttons)
+            frame.SetButton(button, true);
+        for (var axis = 0; axis < _padAxes.Length; axis++)
+            frame.SetPadAxis((PadAxis)axis, _padAxes[axis]);
     }
 }

@@ -39,8 +39,8 @@ public class Button : Component
 
     public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
-    /// <summary>The shortcut as the hint shows it, or an empty text without one.</summary>
-    public string ShortcutLabel => KeyNames.Short(ShortcutKey);
+    /// <summary>The shortcut as the hint shows it, after the player's bindings, or an empty text without one.</summary>
+    public string ShortcutLabel => KeyNames.Short(Runtime.Input.Bindings?.DisplayKey(ShortcutKey) ?? ShortcutKey);
 
     public void Click()
     {

@@ -17,25 +17,12 @@ public sealed class RaylibInputTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(0.15f, 0f)]
-    [InlineData(0.2f, 0f)]
-    [InlineData(0.6f, 0.5f)]
-    [InlineData(-0.6f, -0.5f)]
-    [InlineData(1f, 1f)]
-    [InlineData(-1.2f, -1f)]
-    [InlineData(float.NaN, 0f)]
-    public void Stick_values_inside_the_dead_zone_are_none_and_outside_it_rise_to_full(float raw, float expected)
-    {
-        Assert.Equal(expected, RaylibInput.DeadZone(raw, RaylibInput.StickDeadZone), 5);
-    }
-
-    [Theory]
     [InlineData(-1f, 0f)]
-    [InlineData(-0.85f, 0f)]
+    [InlineData(0f, 0.5f)]
     [InlineData(1f, 1f)]
+    [InlineData(float.NaN, 0f)]
     public void Triggers_rest_at_nothing_and_read_full_when_pulled(float raw, float expected)
     {
-        Assert.Equal(expected, RaylibInput.Trigger(raw), 5);
+        Assert.Equal(expected, RaylibInput.TriggerPull(raw), 5);
     }
 }

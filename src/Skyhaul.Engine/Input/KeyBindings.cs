@@ -1,0 +1,157 @@
+namespace Skyhaul.Engine.Input;
+
+/// <summary>
+/// Which keyboard keys and pad buttons press each action: a primary and a secondary of each. A key
+/// or button belongs to one action at most; binding one that another action holds is refused
+/// unless the caller asks for a swap, which hands the other action what this slot held before.
+/// <para>Each frame <see cref="Translate"/> turns what the device reports into the keys the game
+/// reads: an action's game key is held while any of its bindings is; any other key the device
+/// reports passes through as itself unless it is some action's game key, so a key the player
+/// moved away from an action stops doing it.</para>
+/// </summary>
+public sealed class KeyBindings
+{
+    public const int Slots = 2;
+
+    private readonly InputAction[] _actions;
+    private readonly Key[,] _keys;
+    private readonly PadButton[,] _buttons;
+    private readonly bool[] _isGameKey = new bool[(int)Key.Count];
+
+    public KeyBindings(IReadOnlyList<InputAction> actions)
+    {
+        _actions = [.. actions];
+        _keys = new Key[_actions.Length, Slots];
+        _buttons = new PadButton[_actions.Length, Slots];
+        foreach (var action in _actions)
+            _isGameKey[(int)action.GameKey] = true;
+        ResetToDefaults();
+    }
+
+    public IReadOnlyList<InputAction> Actions => _actions;
+
+    /// <summary>Raised after any binding changes, so shown key names can follow.</summary>
+    public event Action? Changed;
+
+    public Key KeyOf(int action, int slot) => _keys[action, slot];
+
+    public PadButton ButtonOf(int action, int slot) => _buttons[action, slot];
+
+    public int IndexOf(string id) => Array.FindIndex(_actions, action => action.Id == id);
+
+    /// <summary>The key a hint should name for a game key: its action's primary binding, else the key itself.</summary>
+    public Key DisplayKey(Key gameKey)
+    {
+        for (var i = 0; i < _actions.Length; i++)
+        {
+            if (_actions[i].GameKey != gameKey)
+                continue;
+            return _keys[i, 0] != Key.None ? _keys[i, 0] : _keys[i, 1];
+        }
+        return gameKey;
+    }
+
+    /// <summary>The action and slot that hold <paramref name="key"/>, or (-1, -1).</summary>
+    public (int Action, int Slot) FindKey(Key key)
+    {
+        for (var i = 0; i < _actions.Length; i++)
+        {
+            for (var slot = 0; slot < Slots; slot++)
+            {
+                if (key != Key.None && _keys[i, slot] == key)
+                    return (i, slot);
+            }
+        }
+        return (-1, -1);
+    }
+
+    public (int Action, int Slot) FindButton(PadButton button)
+    {
+        for (var i = 0; i < _actions.Length; i++)
+        {
+            for (var slot = 0; slot < Slots; slot++)
+            {
+                if (button != PadButton.None && _buttons[i, slot] == button)
+                    return (i, slot);
+            }
+        }
+        return (-1, -1);
+    }
+
+    /// <summary>
+    /// Puts <paramref name="key"/> in a slot. Returns false, changing nothing, when another slot holds
+    /// it and <paramref name="swap"/> is false; with a swap, that slot gets what this slot held.
+    /// </summary>
+    public bool BindKey(int action, int slot, Key key, bool swap)
+    {
+        var (holder, holderSlot) = FindKey(key);
+        if (holder == action && holderSlot == slot)
+            return true;
+        if (holder >= 0)
+        {
+            if (!swap)
+                return false;
+            _keys[holder, holderSlot] = _keys[action, slot];
+        }
+        _keys[action, slot] = key;
+        Changed?.Invoke();
+        return true;
+    }
+
+    public bool BindButton(int action, int slot, PadButton button, bool swap)
+    {
+        var (holder, holderSlot) = FindButton(button);
+        if (holder == action && holderSlot == slot)
+            return true;
+        if (holder >= 0)
+        {
+            if (!swap)
+                return false;
+            _buttons[holder, holderSlot] = _buttons[action, slot];
+        }
+        _buttons[action, slot] = button;
+        Changed?.Invoke();
+        return true;
+    }
+
+    public void ClearKey(int action, int slot)
+    {
+        _keys[action, slot] = Key.None;
+        Changed?.Invoke();
+    }
+
+    public void ClearButton(int action, int slot)
+    {
+        _buttons[action, slot] = PadButton.None;
+        Changed?.Invoke();
+    }
+
+    public void ResetToDefaults()
+    {
+        for (var i = 0; i < _actions.Length; i++)
+        {
+            for (var slot = 0; slot < Slots; slot++)
+            {
+                _keys[i, slot] = slot < _actions[i].DefaultKeys.Length ? _actions[i].DefaultKeys[slot] : Key.None;
+                _buttons[i, slot] = slot < _actions[i].DefaultButtons.Length ? _actions[i].DefaultButtons[slot] : PadButton.None;
+            }
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>The keys the game sees this frame, from the keys and buttons the device reports.</summary>
+    internal void Translate(bool[] keysHeld, bool[] buttonsHeld, bool[] gameKeys)
+    {
+        for (var key = 1; key < gameKeys.Length; key++)
+            gameKeys[key] = keysHeld[key] && !_isGameKey[key];
+        for (var i = 0; i < _actions.Length; i++)
+        {
+            var held = false;
+            for (var slot = 0; slot < Slots && !held; slot++)
+                held = keysHeld[(int)_keys[i, slot]] || buttonsHeld[(int)_buttons[i, slot]];
+            if (held)
+                gameKeys[(int)_actions[i].GameKey] = true;
+        }
+        gameKeys[0] = false;
+    }
+}
