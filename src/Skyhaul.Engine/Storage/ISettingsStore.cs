@@ -12,6 +12,9 @@ public interface ISettingsStore
 
     bool HasKey(string key);
 
+    /// <summary>True while changes cannot reach the disk (a failed save, a read-only folder).</summary>
+    bool SaveFailing => false;
+
     /// <summary>Writes every change to disk before returning.</summary>
     void Flush();
 

@@ -1,18 +1,33 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using Skyhaul.Engine.Host;
 
 namespace Skyhaul.Engine.Storage;
 
 /// <summary>
-/// The settings file on disk: a JSON object of integers. Reading sets a damaged file aside instead
-/// of failing; writing replaces the file atomically, so a reader (or the next run after a crash)
-/// sees either the old or the new content, never a mix. Not thread-safe: one writer at a time.
+/// The settings file on disk: a JSON object of integers. Reading never fails: a damaged file is set
+/// aside and the last good generation beside it is used instead. Writing replaces the file
+/// atomically, so a reader (or the next run after a crash) sees either the old or the new content,
+/// never a mix. Not thread-safe: one writer at a time.
 /// </summary>
 internal sealed class SettingsFile
 {
+    /// <summary>Beside the file: the generation it replaced, used when the file itself is damaged.</summary>
+    public const string LastGoodSuffix = ".last-good";
+
+    /// <summary>Temporary files are this prefix plus a random part, so no one can plant one in advance.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     private const int MaxQuotedValueLength = 40;
+    private const int MaxReportedIgnoredKeys = 10;
+
+    // Far above any real settings file; anything larger is not one and would only cost memory.
+    private const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private const UnixFileMode NewFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -31,71 +46,51 @@ internal sealed class SettingsFile
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _json;
 
+    // Whether the file now on disk is one that loaded or that this process wrote, and so may become
+    // the last good generation when it is replaced.
+    private bool _fileIsGood;
+
     public SettingsFile(string path, EngineLog log)
     {
         Path = path;
-        TempPath = path + ".tmp";
         _log = log;
         _json = new Utf8JsonWriter(_buffer, WriteOptions);
     }
 
+    /// <summary>The settings file as named; it may be a link to the real file.</summary>
     public string Path { get; }
-
-    public string TempPath { get; }
 
     /// <summary>
     /// The stored values; empty when there is no file yet. A file that cannot be read or parsed is
-    /// renamed aside, with its bytes untouched, and reported in one log line.
+    /// renamed aside, with its bytes untouched, and reported in one log line; then the last good
+    /// generation is tried the same way. With <paramref name="readOnly"/> nothing on disk changes.
     /// </summary>
-    public static Dictionary<string, int> Load(string path, EngineLog log)
+    public Dictionary<string, int> Load(bool readOnly)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        byte[] bytes;
-        try
+        var target = Target();
+        if (!readOnly)
         {
-            if (!File.Exists(path))
-            {
-                return values;
-            }
-            bytes = File.ReadAllBytes(path);
+            RemoveStaleTemporaryFiles(target);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        var lastGood = target + LastGoodSuffix;
+        var afterDamage = File.Exists(lastGood) ? "trying the last good copy" : "starting from defaults";
+        if (TryLoad(target, readOnly, afterDamage, out var values, out var exists))
         {
-            SetAside(path, $"could not be read ({exception.Message})", log);
+            _fileIsGood = exists;
             return values;
         }
-
-        try
+        _fileIsGood = false;
+        if (File.Exists(lastGood) && TryLoad(lastGood, readOnly, "starting from defaults", out values, out _))
         {
-            using var document = JsonDocument.Parse(WithoutByteOrderMark(bytes), ReadOptions);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                SetAside(path, "does not hold a JSON object", log);
-                return values;
-            }
-            foreach (var property in document.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
-                {
-                    values[property.Name] = value;
-                }
-                else
-                {
-                    log.Warning($"Settings key \"{property.Name}\" ignored: {Quote(property.Value)} is not a 32-bit integer");
-                }
-            }
-        }
-        catch (JsonException exception)
-        {
-            values.Clear();
-            SetAside(path, $"is not valid JSON ({exception.Message})", log);
+            _log.Warning($"Settings restored from the last good copy {lastGood}");
         }
         return values;
     }
 
     /// <summary>
-    /// Writes the values, sorted by key, to a temporary file beside the real one, forces it to disk
-    /// and renames it over the real one. Throws what the file system throws.
+    /// Writes the values, sorted by key, to a new temporary file beside the real one, forces it to
+    /// disk, renames it over the real one (keeping the replaced file as the last good generation)
+    /// and forces the folder to disk. Throws what the file system throws; the old file stays whole.
     /// </summary>
     public void Write(List<KeyValuePair<string, int>> sortedValues)
     {
@@ -110,25 +105,234 @@ internal sealed class SettingsFile
         _json.Flush();
         _buffer.Write("\n"u8);
 
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        var target = Target();
+        var exists = File.Exists(target);
+        var mode = exists && !OperatingSystem.IsWindows() ? File.GetUnixFileMode(target) : NewFileMode;
+        var temporary = WriteTemporaryFile(target, mode);
+        try
         {
+            if (exists && _fileIsGood)
+            {
+                File.Replace(temporary, target, target + LastGoodSuffix, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporary, target, overwrite: true);
+            }
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        _fileIsGood = true;
+        FolderSync.Sync(System.IO.Path.GetDirectoryName(target)!);
+    }
+
+    // Created exclusively under a name no one can guess: an existing file or a link planted there
+    // makes the creation fail instead of being written through.
+    private string WriteTemporaryFile(string target, UnixFileMode mode)
+    {
+        var temporary = $"{target}{TemporarySuffix}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}";
+        var options = new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            BufferSize = 0,
+        };
+        try
+        {
+            using var stream = new FileStream(temporary, options);
+            if (!OperatingSystem.IsWindows())
+            {
+                // Set on the open file, past the umask, so the new file keeps the old one's mode.
+                File.SetUnixFileMode(stream.SafeFileHandle, mode);
+            }
             stream.Write(_buffer.WrittenSpan);
             stream.Flush(flushToDisk: true);
         }
-        File.Move(TempPath, Path, overwrite: true);
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        return temporary;
     }
 
-    private static void SetAside(string path, string reason, EngineLog log)
+    /// <summary>The file that holds the settings: the file itself, or where a link at its name points.</summary>
+    private string Target()
     {
+        try
+        {
+            return File.ResolveLinkTarget(Path, returnFinalTarget: true)?.FullName ?? Path;
+        }
+        catch (IOException)
+        {
+            // A link loop: writes go to the name itself, which replaces the link with a real file.
+            return Path;
+        }
+    }
+
+    // Only files of a run that ended between creating and renaming its temporary file; the folder
+    // has one running game, so none of them belongs to a live writer.
+    private void RemoveStaleTemporaryFiles(string target)
+    {
+        var folder = System.IO.Path.GetDirectoryName(target)!;
+        var prefix = System.IO.Path.GetFileName(target) + TemporarySuffix;
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(folder, prefix + "*"))
+            {
+                TryDelete(stale);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Settings folder {folder} could not be searched for stale temporary files: {exception.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start to remove.
+        }
+    }
+
+    /// <summary>
+    /// Reads one file into <paramref name="values"/>; false when it exists but is damaged, in which
+    /// case it has been set aside (unless <paramref name="readOnly"/>) and reported.
+    /// </summary>
+    private bool TryLoad(string path, bool readOnly, string afterDamage, out Dictionary<string, int> values, out bool exists)
+    {
+        values = new Dictionary<string, int>(StringComparer.Ordinal);
+        exists = false;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return true;
+            }
+            exists = true;
+            if (info.Length > MaxFileBytes)
+            {
+                SetAside(path, $"is larger than {MaxFileBytes / (1024 * 1024)} MiB", afterDamage, readOnly);
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, $"could not be read ({exception.Message})", afterDamage, readOnly);
+            return false;
+        }
+        if (Parse(bytes, values, _log) is { } problem)
+        {
+            values.Clear();
+            SetAside(path, problem, afterDamage, readOnly);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Parses settings bytes into <paramref name="values"/>. Returns null when the bytes are a
+    /// settings file (keys that are not text or whose values are not 32-bit integers are skipped
+    /// and reported, at most a few lines of them), else what is wrong with them. Never throws.
+    /// </summary>
+    internal static string? Parse(ReadOnlySpan<byte> bytes, Dictionary<string, int> values, EngineLog log)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            bytes = bytes[3..];
+        }
+        // The reader checks the text only where it has to, so a bad byte inside a key would
+        // otherwise surface only when the key is read.
+        if (!Utf8.IsValid(bytes))
+        {
+            return "is not valid UTF-8 text";
+        }
+        var ignored = 0;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.ToArray(), ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return "does not hold a JSON object";
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (!TryGetName(property, out var name))
+                {
+                    ReportIgnored(log, ++ignored, "A settings key that is not valid text (a lone surrogate escape) ignored");
+                }
+                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
+                {
+                    values[name] = value;
+                }
+                else
+                {
+                    ReportIgnored(log, ++ignored, $"Settings key \"{name}\" ignored: {Quote(property.Value)} is not a 32-bit integer");
+                }
+            }
+        }
+        catch (JsonException exception)
+        {
+            return $"is not valid JSON ({exception.Message})";
+        }
+        if (ignored > MaxReportedIgnoredKeys)
+        {
+            log.Warning($"{ignored - MaxReportedIgnoredKeys} more settings keys ignored");
+        }
+        return null;
+    }
+
+    private static bool TryGetName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    private static void ReportIgnored(EngineLog log, int ignoredSoFar, string line)
+    {
+        if (ignoredSoFar <= MaxReportedIgnoredKeys)
+        {
+            log.Warning(line);
+        }
+    }
+
+    private void SetAside(string path, string reason, string afterDamage, bool readOnly)
+    {
+        if (readOnly)
+        {
+            _log.Error($"Settings file {path} {reason}; left as it is in a folder that cannot be written, {afterDamage}");
+            return;
+        }
         var aside = AsidePath(path);
         try
         {
             File.Move(path, aside);
-            log.Error($"Settings file {path} {reason}; kept as {aside}, starting from defaults");
+            _log.Error($"Settings file {path} {reason}; kept as {aside}, {afterDamage}");
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Settings file {path} {reason} and could not be set aside ({exception.Message}); starting from defaults");
+            _log.Error($"Settings file {path} {reason} and could not be set aside ({exception.Message}), {afterDamage}");
         }
     }
 
@@ -142,9 +346,6 @@ internal sealed class SettingsFile
         }
         return aside;
     }
-
-    private static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
-        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
 
     private static string Quote(JsonElement value)
     {

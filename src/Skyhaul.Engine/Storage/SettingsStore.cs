@@ -20,6 +20,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>After a failed save, the next attempt comes this much later, change or no change.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
     private static readonly Comparison<KeyValuePair<string, int>> ByKey =
         (left, right) => string.CompareOrdinal(left.Key, right.Key);
 
@@ -44,7 +47,9 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
     // Guarded by _fileGate.
     private List<KeyValuePair<string, int>> _saving = [];
     private long _savedVersion;
-    private bool _saveFailing;
+
+    // Written under _fileGate, read from any thread.
+    private volatile bool _saveFailing;
 
     private SettingsStore(Dictionary<string, int> values, SettingsFile? file, EngineLog? log)
     {
@@ -73,11 +78,25 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
         {
             log.Error($"Settings folder for {path} could not be created: {exception.Message}");
         }
-        return new SettingsStore(SettingsFile.Load(path, log), new SettingsFile(path, log), log);
+        var file = new SettingsFile(path, log);
+        return new SettingsStore(file.Load(readOnly: false), file, log);
+    }
+
+    /// <summary>
+    /// Opens the store for a folder that cannot be written: the values load, changes live in memory
+    /// only, nothing on disk changes, and <see cref="SaveFailing"/> is true from the start.
+    /// </summary>
+    public static SettingsStore OpenReadOnly(string filePath, EngineLog log)
+    {
+        var file = new SettingsFile(Path.GetFullPath(filePath), log);
+        return new SettingsStore(file.Load(readOnly: true), null, log) { _saveFailing = true };
     }
 
     /// <summary>A store that forgets everything with the process, for tests and tools.</summary>
     public static SettingsStore InMemory() => new(new Dictionary<string, int>(StringComparer.Ordinal), null, null);
+
+    /// <summary>True while the last save failed (or the store cannot save at all): progress is at risk.</summary>
+    public bool SaveFailing => _saveFailing;
 
     public int GetInt(string key, int defaultValue)
     {
@@ -254,7 +273,24 @@ public sealed class SettingsStore : ISettingsStore, IDisposable
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                _log?.Error($"Settings could not be saved to {file.Path}: {exception.Message}; retrying on the next change");
+                _log?.Error($"Settings could not be saved to {file.Path}: {exception.Message}; the old file is kept and the save retried");
+            }
+            ScheduleRetry();
+        }
+    }
+
+    // Under _fileGate. Marks the unsaved values as not yet copied, so the next copy happens after
+    // the retry interval even when nothing changes in the meantime.
+    private void ScheduleRetry()
+    {
+        lock (_gate)
+        {
+            _capturedVersion = Math.Min(_capturedVersion, _savedVersion);
+            _nextSaveAllowedAt = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+            if (_writer is not null && !_frameEndsOnly)
+            {
+                _saveRequested = true;
+                Monitor.Pulse(_gate);
             }
         }
     }

@@ -213,8 +213,7 @@ public sealed partial class canvas_handler
 
     public void RewardForCar()
     {
-        var settings = Runtime.Settings;
-        settings.SetInt(StoredKeys.TotalWatchedVideos, settings.GetInt(StoredKeys.TotalWatchedVideos, 0) + 1);
+        StoredKeys.Add(Runtime.Settings, StoredKeys.TotalWatchedVideos, 0, 1);
         OpenGarage(PlayerToSelect);
     }
 

@@ -147,7 +147,7 @@ public sealed partial class canvas_handler
         if (!mission_continue)
             return;
         var settings = Runtime.Settings;
-        settings.SetInt(StoredKeys.MissionPlayed, settings.GetInt(StoredKeys.MissionPlayed, 0) + 1);
+        StoredKeys.Add(settings, StoredKeys.MissionPlayed, 0, 1);
         mission_continue = false;
         StopTimerForM();
         HideMiniMap();

@@ -236,8 +236,7 @@ public sealed partial class canvas_handler : Component
 
     public void UpdateCash(int amount)
     {
-        var settings = Runtime.Settings;
-        settings.SetInt(StoredKeys.Cash, settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault) + amount);
+        StoredKeys.Add(Runtime.Settings, StoredKeys.Cash, StoredKeys.CashDefault, amount);
         RefreshCashTexts();
     }
 

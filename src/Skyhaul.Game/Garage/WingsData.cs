@@ -20,6 +20,7 @@ public sealed class WingsData : Component
     [NotCopied] public Label? WingNoText;
     [NotCopied] public Label? WingNameText;
     [NotCopied] public int CurrentWingNo;
+    private bool _reportedUnknownWings;
 
     protected override void OnCreated()
     {
@@ -30,7 +31,7 @@ public sealed class WingsData : Component
 
     protected override void OnActivated()
     {
-        CurrentWingNo = Runtime.Settings.GetInt(StoredKeys.CarWings(CurrentCarNo), 0);
+        CurrentWingNo = StoredKeys.ChosenWings(Runtime.Settings, Runtime.Log, CurrentCarNo, Wings.Count, ref _reportedUnknownWings);
         for (var i = 0; i < Wings.Count; i++)
             Wings[i].SetActive(i == CurrentWingNo);
         ShowLabels();

@@ -86,6 +86,7 @@ public sealed class ControlsSwitcher : Component
     [NotCopied] public int a;
 
     private readonly List<ParticleSystem> _particleScratch = [];
+    private bool _reportedUnknownWings;
 
     /// <summary>Each ground zone the truck is in, with how many of its colliders are inside.</summary>
     private readonly Dictionary<Collider, int> _groundZones = [];
@@ -162,7 +163,7 @@ public sealed class ControlsSwitcher : Component
     /// <summary>Shows the stored wing variant of this truck and takes its unfold animation.</summary>
     public void ChangeWings()
     {
-        var stored = Runtime.Settings.GetInt(StoredKeys.CarWings(CarNo), 0);
+        var stored = StoredKeys.ChosenWings(Runtime.Settings, Runtime.Log, CarNo, Wings.Count, ref _reportedUnknownWings);
         for (var i = 0; i < Wings.Count; i++)
         {
             var shown = i == stored;
@@ -333,7 +334,7 @@ public sealed class ControlsSwitcher : Component
         ring.SetActive(false);
         handler?.PlayRingSound();
         var settings = Runtime.Settings;
-        settings.SetInt(StoredKeys.ring, settings.GetInt(StoredKeys.ring, 0) + 1);
+        StoredKeys.Add(settings, StoredKeys.ring, 0, 1);
         if (handler is null)
             return;
         foreach (var (missionNo, goal) in RingGoals)
@@ -452,8 +453,7 @@ public sealed class ControlsSwitcher : Component
     private void CoinsAnim()
     {
         a++;
-        var settings = Runtime.Settings;
-        settings.SetInt(StoredKeys.Cash, settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault) + 1);
+        StoredKeys.Add(Runtime.Settings, StoredKeys.Cash, StoredKeys.CashDefault, 1);
         canvas_handler.instance?.RefreshCashTexts();
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Storage;
 
 namespace Skyhaul.Engine.Tests.Storage;
@@ -12,7 +13,10 @@ namespace Skyhaul.Engine.Tests.Storage;
 public sealed class SettingsKillTests
 {
     private const int KeyCount = 40;
-    private const int KillsPerLane = 40;
+
+    // SKYHAUL_KILLS_PER_LANE raises the number for a long reliability run; eight lanes run at once.
+    private static readonly int KillsPerLane =
+        int.TryParse(Environment.GetEnvironmentVariable("SKYHAUL_KILLS_PER_LANE"), CultureInfo.InvariantCulture, out var kills) ? kills : 40;
 
     // "flush" saves every state itself, so kills land inside the replace of the file as often as
     // possible; "frames" and "unframed" leave saving to the background writer, as the game does,
@@ -25,6 +29,7 @@ public sealed class SettingsKillTests
 
         var kills = (await Task.WhenAll(lanes)).Sum();
 
+        Console.WriteLine($"settings kill test: {kills} kills, every file whole and never older than before");
         Assert.Equal(modes.Length * KillsPerLane, kills);
     }
 
@@ -41,6 +46,8 @@ public sealed class SettingsKillTests
 
             var state = ReadState(settingsPath, wholeStatesOnly: mode != "unframed", context);
             Assert.True(state >= stateOnDisk, $"{context}: the file went back from state {stateOnDisk} to {state}");
+            var lastGood = ReadState(settingsPath + ".last-good", wholeStatesOnly: mode != "unframed", context + ", last good copy");
+            Assert.True(lastGood <= state, $"{context}: the last good copy holds state {lastGood}, newer than the file's {state}");
             if (lastFlushed is { } flushed)
             {
                 Assert.True(state == flushed || state == flushed + 1,
@@ -49,6 +56,10 @@ public sealed class SettingsKillTests
             stateOnDisk = state;
         }
         Assert.Empty(Directory.GetFiles(folder.Path, "*.corrupt-*"));
+        using (SettingsStore.Open(settingsPath, new EngineLog()))
+        {
+            Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp*"));
+        }
         Assert.True(stateOnDisk > 0, $"{mode} lane: nothing was ever saved");
         return KillsPerLane;
     }

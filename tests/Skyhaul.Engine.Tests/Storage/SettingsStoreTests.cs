@@ -132,26 +132,27 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_logged_once_never_thrown_and_retried_on_the_next_change()
+    public void A_failed_save_is_logged_once_never_thrown_leaves_no_temporary_file_and_is_retried_without_a_new_change()
     {
         using var store = SettingsStore.Open(SettingsPath, _log);
-        // A folder where the temporary file must go makes every save fail, even for root.
-        Directory.CreateDirectory(SettingsPath + ".tmp");
+        // A folder where the file must go makes every save fail, even for root.
+        Directory.CreateDirectory(SettingsPath);
 
         store.SetInt("Cash", 1);
         store.Flush();
         store.SetInt("Cash", 2);
         store.Flush();
 
-        Assert.False(File.Exists(SettingsPath));
+        Assert.True(store.SaveFailing);
         Assert.Equal(2, store.GetInt("Cash", 10));
         var failure = Assert.Single(_sink.Entries);
         Assert.Equal(LogLevel.Error, failure.Level);
         Assert.StartsWith("Settings could not be saved to ", failure.Line);
+        Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(_folder.Path).Select(Path.GetFileName));
 
-        Directory.Delete(SettingsPath + ".tmp");
-        store.SetInt("Cash", 3);
-        WaitForSavedValue("Cash", 3);
+        Directory.Delete(SettingsPath);
+        WaitForSavedValue("Cash", 2);
+        Assert.False(store.SaveFailing);
     }
 
     [Theory]

@@ -108,4 +108,32 @@ public sealed class WingsTests : GameplayTest
         Seconds(0.2);
         Check(Truck.ShadowWings.ActiveSelf && !Truck.Shadow!.ActiveSelf && Truck.WingsColliders!.ActiveSelf, "They return 1 s later.");
     }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(6)]
+    [InlineData(-1)]
+    public void A_stored_wings_choice_that_names_no_variant_gives_the_first_variant_and_one_log_line(int stored)
+    {
+        Runtime.Settings.SetInt(StoredKeys.CarWings(0), stored);
+
+        StartDriving();
+
+        Check(Truck.Wings[0].ActiveSelf && Truck.Wings.Count(w => w.ActiveSelf) == 1, "The spawned truck wears its first variant.");
+        Assert.NotNull(Truck.anim);
+        Assert.Single(LogLines, line => line.Contains($"Stored wings {stored} of truck 0", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-1)]
+    public void The_garage_shows_the_first_variant_for_a_stored_wings_choice_that_names_no_variant(int stored)
+    {
+        Runtime.Settings.SetInt(StoredKeys.CarWings(2), stored);
+
+        OpenOnTruck(2);
+
+        CheckShowsVariant(0);
+        Assert.Contains(LogLines, line => line.Contains($"Stored wings {stored} of truck 2", StringComparison.Ordinal));
+    }
 }
