@@ -152,7 +152,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         Directory.Delete(SettingsPath);
         WaitForSavedValue("Cash", 2);
-        Assert.False(store.SaveFailing);
+        // The flag clears just after the file is in place.
+        Assert.True(SpinWait.SpinUntil(() => !store.SaveFailing, TimeSpan.FromSeconds(5)), "the store should report saving again");
     }
 
     [Theory]
