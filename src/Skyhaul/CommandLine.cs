@@ -18,6 +18,8 @@ public sealed record GameOptions
     public bool ShowHelp { get; init; }
     public string? Script { get; init; }
     public string? DumpState { get; init; }
+    public int? MonkeySeed { get; init; }
+    public double? GameSeconds { get; init; }
 }
 
 public static class CommandLine
@@ -36,6 +38,8 @@ public static class CommandLine
           --sandbox NAME        start a sandbox scene instead of the game
           --script FILE         play timed input from FILE (headless: runs until its end)
           --dump-state FILE     write the game's state as JSON to FILE at exit
+          --monkey SEED         play headless at random with SEED, checking the game's promises
+          --game-seconds N      how long the monkey plays (default 300)
           --help                show this text
         """;
 
@@ -69,6 +73,8 @@ public static class CommandLine
                     "--help" or "-h" => options with { ShowHelp = true },
                     "--script" => options with { Script = Value() },
                     "--dump-state" => options with { DumpState = Value() },
+                    "--monkey" => options with { MonkeySeed = WholeNumber(arg, Value()) },
+                    "--game-seconds" => options with { GameSeconds = PositiveDouble(arg, Value()) },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
             }
@@ -79,6 +85,10 @@ public static class CommandLine
         }
         if (options.Headless && options.Frames is null && options.Script is null)
             return (null, "--headless needs --frames N or --script FILE.");
+        if (options.MonkeySeed is not null && options.Script is not null)
+            return (null, "--monkey plays by itself; it takes no --script.");
+        if (options.GameSeconds is not null && options.MonkeySeed is null)
+            return (null, "--game-seconds goes with --monkey SEED.");
         if (options.Screenshot is not null && options.Frames is null)
             return (null, "--screenshot needs --frames N.");
         return (options, null);
@@ -88,6 +98,11 @@ public static class CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new FormatException($"{option} takes a whole number above 0, not '{text}'.");
+
+    private static int WholeNumber(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{option} takes a whole number, not '{text}'.");
 
     private static double PositiveDouble(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value > 0 && double.IsFinite(value)

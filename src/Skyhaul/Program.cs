@@ -4,6 +4,7 @@ using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Storage;
 using Skyhaul.Game;
+using Skyhaul.Tools.Monkey;
 using Skyhaul.Tools.Play;
 
 var (options, error) = CommandLine.Parse(args);
@@ -17,6 +18,13 @@ if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+
+if (options.MonkeySeed is { } seed)
+{
+    var report = MonkeyRun.Run(new MonkeyOptions(seed, options.GameSeconds ?? MonkeyOptions.DefaultGameSeconds, options.FrameTime, options.DataDir));
+    Console.WriteLine(report.Summary());
+    return report.ViolationCount == 0 ? 0 : 1;
 }
 
 var (play, scriptError) = PlaySession.Prepare(options.Script, options.DumpState);
