@@ -23,6 +23,9 @@ public sealed class AudioSource : Component
     /// <summary>Keeps playing, silently.</summary>
     public bool Mute;
 
+    /// <summary>Which of the player's volume controls this source follows.</summary>
+    public SoundBus Bus;
+
     private AudioClip? _playingClip;
     private double _position;
     private PlayState _state;
@@ -61,7 +64,7 @@ public sealed class AudioSource : Component
 
     internal float EffectivePitch => float.IsFinite(Pitch) ? Math.Clamp(Pitch, 0f, AudioSystem.MaximumPitch) : 1f;
 
-    internal float EffectiveGain => Mute || !float.IsFinite(Volume) ? 0f : Math.Clamp(Volume, 0f, 1f);
+    internal float EffectiveGain => Mute || !float.IsFinite(Volume) ? 0f : Math.Clamp(Volume, 0f, 1f) * (System?.BusVolume(Bus) ?? 1f);
 
     protected internal override void OnCreated() => System = AudioSystem.Of(Runtime);
 

@@ -24,6 +24,8 @@ public sealed class AudioSystem : IFramePass, IDisposable
     private long _nextOneShotOrder;
     private float _listenerVolume = 1f;
     private float _lastListenerGain = 1f;
+    private float _masterVolume = 1f;
+    private readonly float[] _busVolumes = [1f, 1f];
 
     private struct OneShot
     {
@@ -49,6 +51,20 @@ public sealed class AudioSystem : IFramePass, IDisposable
         get => _listenerVolume;
         set => _listenerVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
+
+    /// <summary>The player's master volume, 0..1, applied with the listener volume; the game's own sound switch stays the listener's.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Unit(value);
+    }
+
+    /// <summary>The player's volume for one kind of sound, 0..1; changes ramp like any gain.</summary>
+    public float BusVolume(SoundBus bus) => _busVolumes[(int)bus];
+
+    public void SetBusVolume(SoundBus bus, float volume) => _busVolumes[(int)bus] = Unit(volume);
+
+    private static float Unit(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
 
     /// <summary>The device; the system owns it and disposes it with itself.</summary>
     public IAudioBackend? Backend { get; set; }
@@ -130,7 +146,7 @@ public sealed class AudioSystem : IFramePass, IDisposable
     private void ApplyListener(Span<float> output)
     {
         var from = _lastListenerGain;
-        var to = _listenerVolume;
+        var to = _listenerVolume * _masterVolume;
         var step = (to - from) / output.Length;
         for (var i = 0; i < output.Length; i++)
             output[i] = SoftClip(output[i] * (from + step * (i + 1)));

@@ -117,6 +117,28 @@ public sealed class MixerTests : SceneTest
         Assert.Equal(0f, block[^1], 5);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.6f)]
+    [InlineData(0.5f, 1f, 1f, 0.3f)]
+    [InlineData(1f, 0f, 1f, 0.2f)]
+    [InlineData(1f, 1f, 0.5f, 0.5f)]
+    [InlineData(0f, 1f, 1f, 0f)]
+    public void Master_music_and_effects_volumes_scale_their_own_sounds(float master, float music, float effects, float expected)
+    {
+        var tune = Source(Constant(100, 0.4f), loop: true);
+        tune.Bus = SoundBus.Music;
+        tune.Play();
+        Source(Constant(100, 0.2f), loop: true).Play();
+        var system = AudioSystem.Of(Runtime);
+        system.MasterVolume = master;
+        system.SetBusVolume(SoundBus.Music, music);
+        system.SetBusVolume(SoundBus.Effects, effects);
+        var block = new float[16];
+        system.Mix(block, Rate);
+        system.Mix(block, Rate);
+        Assert.All(block, sample => Assert.Equal(expected, sample, 4));
+    }
+
     [Fact]
     public void Loud_mixes_bend_below_full_scale()
     {

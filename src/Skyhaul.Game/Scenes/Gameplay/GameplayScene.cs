@@ -150,6 +150,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         var effects = audio.AddComponent<AudioSource>();
         var music = audio.AddComponent<AudioSource>();
         music.Loop = true;
+        music.Bus = SoundBus.Music;
         scene.UiRoot.AddComponent<canvas_handler>(c =>
         {
             c.Source = effects;
