@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ParticleLayer _particles;
     private readonly UiLayer _ui;
     private readonly StrayCaptureFolder _strayCaptures;
+    private readonly DisplayApplier _display;
     private bool _screenshotRequested;
     private bool _closed;
 
@@ -33,6 +34,7 @@ public sealed class DesktopHost : IDisposable
         _runtime = runtime;
         _options = options;
         _strayCaptures = strayCaptures;
+        _display = new DisplayApplier(runtime.Host.Display);
         Renderer = new SceneRenderer(runtime);
         runtime.Loop.Renderer = Renderer;
         _particles = new ParticleLayer(runtime, Renderer);
@@ -69,8 +71,6 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        if (options.Fullscreen)
-            Raylib.ToggleBorderlessWindowed();
         try
         {
             return new DesktopHost(runtime, options, strayCaptures);
@@ -101,6 +101,7 @@ public sealed class DesktopHost : IDisposable
         {
             var start = Raylib.GetTime();
             HandleWindowKeys();
+            _display.ApplyIfChanged();
             host.ScreenWidth = Raylib.GetScreenWidth();
             host.ScreenHeight = Raylib.GetScreenHeight();
             host.ReportFocus(Raylib.IsWindowFocused());
@@ -118,7 +119,7 @@ public sealed class DesktopHost : IDisposable
 
             var worked = Raylib.GetTime() - start;
             // The cap waits here rather than inside Raylib, so the work of a frame can be told from its wait.
-            var remaining = FallbackFrameSeconds - worked;
+            var remaining = _display.MinimumFrameSeconds - worked;
             if (remaining > 0)
                 Raylib.WaitTime(remaining);
             frameSeconds = Raylib.GetTime() - start;
@@ -136,7 +137,7 @@ public sealed class DesktopHost : IDisposable
     private void HandleWindowKeys()
     {
         if (_runtime.Input.WasPressed(Key.F11))
-            Raylib.ToggleBorderlessWindowed();
+            _display.ToggleFullscreen();
         if (_runtime.Input.WasPressed(Key.F12))
             _screenshotRequested = true;
     }

@@ -5,7 +5,6 @@ public sealed record DesktopOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public bool Fullscreen { get; init; }
 
     /// <summary>Draw this many frames, then exit; null runs until the window closes.</summary>
     public int? Frames { get; init; }

@@ -43,6 +43,9 @@ var host = new HostServices(new UrlOpener(log), paths.PersistentDataDirectory)
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
 };
+host.Display.WindowWidth = options.Width;
+host.Display.WindowHeight = options.Height;
+host.Display.Mode = options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed;
 using var runtime = new Runtime(log, settings, host);
 GameScenes.Register(runtime);
 
@@ -53,7 +56,6 @@ using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
 {
     Width = options.Width,
     Height = options.Height,
-    Fullscreen = options.Fullscreen,
     Frames = options.Frames,
     ScreenshotPath = options.Screenshot,
     Stats = options.Stats,

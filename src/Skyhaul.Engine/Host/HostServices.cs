@@ -18,6 +18,9 @@ public sealed class HostServices
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
 
+    /// <summary>The window the player asked for; a window backend applies it.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>Seconds before the display may sleep, or <see cref="NeverSleep"/>.</summary>
     public int SleepTimeout { get; set; } = NeverSleep;
 

@@ -29,8 +29,8 @@ public sealed class Canvas : Component
     public int SortOrder;
     public CanvasScaling Scaling = CanvasScaling.FitInside;
 
-    /// <summary>Screen pixels per reference pixel.</summary>
-    public float Scale => ScaleFor(Runtime.Host.ScreenWidth, Runtime.Host.ScreenHeight, Scaling);
+    /// <summary>Screen pixels per reference pixel, the player's UI scale included.</summary>
+    public float Scale => ScaleFor(Runtime.Host.ScreenWidth, Runtime.Host.ScreenHeight, Scaling) * Runtime.Host.Display.UiScale;
 
     /// <summary>The area its children lay out in: its own layout rectangle, or else the whole screen.</summary>
     public PixelRect Area =>

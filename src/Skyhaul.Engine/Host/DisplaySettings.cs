@@ -1,0 +1,41 @@
+namespace Skyhaul.Engine.Host;
+
+public enum WindowMode
+{
+    Windowed,
+    Fullscreen,
+    Borderless,
+}
+
+/// <summary>
+/// How the player wants the window: the game sets these, a window backend applies them as they
+/// change and reports back the mode it ended in (F11 switches it too). A headless run keeps them
+/// and applies nothing.
+/// </summary>
+public sealed class DisplaySettings
+{
+    public const float MinimumUiScale = 0.75f;
+    public const float MaximumUiScale = 1.25f;
+
+    private float _uiScale = 1f;
+
+    public int WindowWidth { get; set; } = 1280;
+    public int WindowHeight { get; set; } = 720;
+    public WindowMode Mode { get; set; } = WindowMode.Windowed;
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Frames a second at most; 0 is no cap.</summary>
+    public int FrameRateCap { get; set; } = 60;
+
+    /// <summary>Grows or shrinks every canvas around its anchors.</summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinimumUiScale, MaximumUiScale) : 1f;
+    }
+
+    /// <summary>Bumped on every change the game makes, so a backend applies each change once.</summary>
+    public int Version { get; private set; }
+
+    public void Changed() => Version++;
+}
