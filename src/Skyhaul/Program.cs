@@ -4,6 +4,7 @@ using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Storage;
 using Skyhaul.Game;
+using Skyhaul.Game.Options;
 using Skyhaul.Tools.Monkey;
 using Skyhaul.Tools.Play;
 
@@ -43,10 +44,10 @@ var host = new HostServices(new UrlOpener(log), paths.PersistentDataDirectory)
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
 };
-host.Display.WindowWidth = options.Width;
-host.Display.WindowHeight = options.Height;
-host.Display.Mode = options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed;
+using var optionsStore = SettingsStore.Open(paths.OptionsFile, log);
 using var runtime = new Runtime(log, settings, host);
+var defaults = new GameOptions();
+PlayerOptions.Open(runtime, optionsStore).TakeWindowFromCommandLine(options.Width, options.Height, options.Fullscreen, defaults.Width, defaults.Height);
 GameScenes.Register(runtime);
 
 if (options.Headless)
@@ -54,8 +55,8 @@ if (options.Headless)
 
 using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
 {
-    Width = options.Width,
-    Height = options.Height,
+    Width = host.Display.WindowWidth,
+    Height = host.Display.WindowHeight,
     Frames = options.Frames,
     ScreenshotPath = options.Screenshot,
     Stats = options.Stats,

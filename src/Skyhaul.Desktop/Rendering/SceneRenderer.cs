@@ -48,6 +48,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     public GpuRenderTextures RenderTextures { get; } = new();
 
     /// <summary>Draw calls of the last frame, the meshes' and those the layers reported.</summary>
+    private readonly Fog _noFog = new() { Enabled = false };
+
+    // The scene's fog, unless the player has turned fog off.
+    private Fog PlayerFog => _runtime.Host.Display.Fog ? _world.Fog : _noFog;
+
     public int DrawCallsLastFrame { get; private set; }
 
     /// <summary>Triangles the meshes of the last frame sent to the graphics card (the layers' not counted).</summary>
@@ -166,7 +171,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void DrawMeshes(EngineCamera camera, Matrix4x4 viewProjection, Vector3 eye)
     {
         var count = SortOpaqueNearestFirst(camera.VisibleRenderers, eye);
-        _shader.Begin(viewProjection, eye, _world.Sun, _world.Fog);
+        _shader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
         EngineMaterial? current = null;
         for (var i = 0; i < count; i++)
         {
@@ -217,7 +222,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             return;
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        _shader.Begin(viewProjection, eye, _world.Sun, _world.Fog);
+        _shader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
         EngineMaterial? current = null;
         foreach (var renderer in _water)
             DrawOne(renderer.Mesh!, renderer.Material!, renderer.Transform.LocalToWorld, ref current);

@@ -8,7 +8,7 @@ public enum WindowMode
 }
 
 /// <summary>
-/// How the player wants the window: the game sets these, a window backend applies them as they
+/// How the player wants the window and its drawing: the game sets these, a window backend applies them as they
 /// change and reports back the mode it ended in (F11 switches it too). A headless run keeps them
 /// and applies nothing.
 /// </summary>
@@ -34,8 +34,27 @@ public sealed class DisplaySettings
         set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinimumUiScale, MaximumUiScale) : 1f;
     }
 
-    /// <summary>Bumped on every change the game makes, so a backend applies each change once.</summary>
+    /// <summary>Scales every camera's drawing distances; the far plane stays where it is.</summary>
+    public float DrawDistanceScale { get; set; } = 1f;
+
+    public bool Fog { get; set; } = true;
+
+    /// <summary>The ground shadows under the vehicles.</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>The share, 0..1, of the particles that emitters send out.</summary>
+    public float ParticleAmount { get; set; } = 1f;
+
+    /// <summary>Bumped on every change, so a backend applies each change once.</summary>
     public int Version { get; private set; }
 
-    public void Changed() => Version++;
+    /// <summary>Raised by <see cref="Changed"/>, so whoever keeps the settings can save them.</summary>
+    public event Action? ChangedEvent;
+
+    /// <summary>Says that a setting changed: the window applies it on its next frame.</summary>
+    public void Changed()
+    {
+        Version++;
+        ChangedEvent?.Invoke();
+    }
 }

@@ -11,6 +11,7 @@ public sealed class DataPaths
 {
     public const string AppFolderName = "skyhaul";
     public const string SettingsFileName = "settings.json";
+    public const string OptionsFileName = "options.json";
 
     private DataPaths(string configDirectory, string dataDirectory, string screenshotDirectory)
     {
@@ -19,6 +20,7 @@ public sealed class DataPaths
         PersistentDataDirectory = Path.Combine(dataDirectory, "persistent");
         LogDirectory = Path.Combine(dataDirectory, "logs");
         SettingsFile = Path.Combine(configDirectory, SettingsFileName);
+        OptionsFile = Path.Combine(configDirectory, OptionsFileName);
         ScreenshotDirectory = screenshotDirectory;
     }
 
@@ -31,6 +33,9 @@ public sealed class DataPaths
     public string LogDirectory { get; }
 
     public string SettingsFile { get; }
+
+    /// <summary>The desktop options (display, sound, controls, camera), beside the settings and apart from them.</summary>
+    public string OptionsFile { get; }
 
     public string ScreenshotDirectory { get; }
 

@@ -149,7 +149,7 @@ public sealed class Camera : Component
         var layer = renderer.Object.Layer & (LayerCount - 1);
         if ((CullingMask & (1 << layer)) == 0)
             return false;
-        var limit = layer < LayerCullDistances.Length ? LayerCullDistances[layer] : 0f;
+        var limit = (layer < LayerCullDistances.Length ? LayerCullDistances[layer] : 0f) * Runtime.Host.Display.DrawDistanceScale;
         if (limit > 0f && Vector3.DistanceSquared(bounds.ClosestPoint(_passPosition), _passPosition) > limit * limit)
             return false;
         return _frustum.Intersects(bounds);

@@ -191,7 +191,7 @@ public sealed class ParticleSystem : Component
     {
         if (EmissionRate <= 0f || !float.IsFinite(EmissionRate))
             return;
-        _emissionOwed += EmissionRate * deltaTime;
+        _emissionOwed += EmissionRate * Runtime.Host.Display.ParticleAmount * deltaTime;
         var count = (int)_emissionOwed;
         if (count == 0)
             return;

@@ -38,7 +38,7 @@ public sealed class CamRotateAround : Component
             if (touch.Phase != TouchPhase.Moved)
                 return;
             TouchRotate = true;
-            var dx = Math.Clamp(touch.DeltaPosition.X, -MaximumDragPixels, MaximumDragPixels);
+            var dx = Math.Clamp(touch.DeltaPosition.X, -MaximumDragPixels, MaximumDragPixels) * Options.PlayerOptions.Of(Runtime).OrbitSensitivity;
             var k = Math.Clamp(Time.DeltaTime * 3f, 0f, 1f);
             _x += (cameraRotateSpeed * dx - _x) * k;
             Transform.RotateAround(Target.Transform.Position, Vector3.UnitY, _x);

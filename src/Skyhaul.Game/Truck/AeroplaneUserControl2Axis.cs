@@ -33,7 +33,7 @@ public sealed class AeroplaneUserControl2Axis : Component
     {
         var input = Runtime.Input;
         roll = input.GetAxis(InputState.Horizontal);
-        pitch = -input.GetAxis(InputState.Vertical);
+        pitch = Options.PlayerOptions.Of(Runtime).InvertFlightPitch ? input.GetAxis(InputState.Vertical) : -input.GetAxis(InputState.Vertical);
         BrakeFloat = input.GetAxis(InputState.Fire1);
         airBrakes = BrakeFloat == 1f;
         m_Yaw = input.GetAxis(InputState.Horizontal);

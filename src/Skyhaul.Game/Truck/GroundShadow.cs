@@ -30,7 +30,7 @@ public sealed class GroundShadow : Component
             return;
         var truck = Transform;
         var origin = truck.Position + Vector3.UnitY;
-        var hasGround = PhysicsWorld.Of(Runtime).RaycastIgnoring(_body, origin, -Vector3.UnitY, MaximumHeight, out var hit);
+        var hasGround = PhysicsWorld.Of(Runtime).RaycastIgnoring(_body, origin, -Vector3.UnitY, MaximumHeight, out var hit) && Runtime.Host.Display.Shadows;
         var forward = truck.Forward;
         var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-4f));
         for (var i = 0; i < Shadows.Count; i++)
