@@ -3,6 +3,9 @@ using Skyhaul.Engine;
 using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Scenes.City;
+using Skyhaul.Game.Scenes.Gameplay;
+using Skyhaul.Game.Scenes.Missions;
 using Skyhaul.Tools.Play;
 using Skyhaul.Tools.State;
 
@@ -13,8 +16,10 @@ namespace Skyhaul.Tools.Monkey;
 /// so often it drives (accelerate, brake, steer, handbrake for a while), taps a key of the controls
 /// table (wings, reset, camera, pause, back, the menu and offer keys), holds boost, clicks a shown
 /// button or holds one down (pedals, garage, offers, end windows, panels), or lets go of everything.
-/// A mission offer on screen is answered more often than not, so missions get run. It never
-/// answers yes to quitting, the one way out of the game. The same seed plays the same game.
+/// A mission offer on screen is answered more often than not, and most missions taken get a hand
+/// from the mission autopilot's steering on the sticks (with a random key or click now and then),
+/// so that missions also get finished. It never answers yes to quitting, the one way out of the
+/// game. The same seed plays the same game.
 /// </summary>
 public sealed class MonkeyPlayer
 {
@@ -36,6 +41,9 @@ public sealed class MonkeyPlayer
     private readonly List<(double Until, Key Key)> _heldKeys = [];
     private readonly List<(double Until, int Finger)> _heldFingers = [];
     private double _nextDecision;
+    private CityLayout? _city;
+    private MissionSteering? _helping;
+    private bool _missionWasRunning;
 
     public MonkeyPlayer(Runtime runtime, PlayerHands hands, int seed)
     {
@@ -53,16 +61,19 @@ public sealed class MonkeyPlayer
     private void Play(double now)
     {
         LetGoOfWhatIsDue(now);
+        LendMissionsAHand();
         if (now < _nextDecision)
             return;
         _nextDecision = now + 0.1 + (_random.NextDouble() * 1.4);
+        if (_helping is not null && _random.NextDouble() < 0.9)
+            return;
         Actions++;
         if (Seen is { Mission.OfferShown: true } && _random.NextDouble() < 0.5)
         {
             AnswerOffer();
             return;
         }
-        switch (_random.Next(100))
+        switch (_random.Next(_helping is null ? 100 : 60) + (_helping is null ? 0 : 40))
         {
             case < 40:
                 Drive(now);
@@ -83,6 +94,35 @@ public sealed class MonkeyPlayer
                 LetGoOfEverything();
                 break;
         }
+    }
+
+    /// <summary>As a mission starts, most of the time, steers it to its end with the autopilot's steering until it is over.</summary>
+    private void LendMissionsAHand()
+    {
+        var running = Seen is { Mission.Running: true };
+        if (running && !_missionWasRunning && _random.NextDouble() < 0.7)
+        {
+            Say($"lends mission {Seen!.Mission.Number} a hand");
+            foreach (var key in DriveKeys)
+                Release(key);
+            _city ??= CityGenerator.Generate(GameplayScene.DefaultCitySeed);
+            _helping = new MissionSteering(_city, Seen.Mission.Number, _runtime.Log, "Monkey");
+        }
+        _missionWasRunning = running;
+        if (!running && _helping is not null)
+        {
+            _helping = null;
+            Tilt(PilotControls.Idle);
+        }
+        if (_helping is not null && canvas_handler.instance is { } game)
+            Tilt(_helping.Controls(game, _runtime.Time.TimeSinceStart, _runtime.Time.DeltaTime));
+    }
+
+    private void Tilt(PilotControls controls)
+    {
+        _hands.Stick(InputState.Horizontal, controls.Steer);
+        _hands.Stick(InputState.Vertical, controls.Vertical);
+        _hands.Stick(InputState.Fire1, controls.Brake);
     }
 
     /// <summary>Drives for a while: mostly forwards, now and then backwards, with a turn and a touch of handbrake.</summary>

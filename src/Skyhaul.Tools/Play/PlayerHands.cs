@@ -7,8 +7,8 @@ namespace Skyhaul.Tools.Play;
 
 /// <summary>
 /// Input played by a tool rather than a person, laid over the device the run already has (the
-/// window's keyboard and mouse, or the headless host's): keys held down, and fingers put on the
-/// middle of shown buttons, exactly as a player's would be. The UI then presses, releases and clicks
+/// window's keyboard and mouse, or the headless host's): keys held down, sticks tilted, and fingers
+/// put on the middle of shown buttons, exactly as a player's would be. The UI then presses, releases and clicks
 /// them by its own rules. <see cref="FrameStarting"/> runs as each frame reads its input, with the
 /// game's clock, so whatever plays the hands acts at a known time in headless and windowed runs alike.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class PlayerHands : IInputDevice
     private readonly Dictionary<int, Vector2> _fingers = [];
     private readonly List<int> _liftNextFrame = [];
     private readonly List<int> _liftNow = [];
+    private readonly Dictionary<string, float> _sticks = [];
     private int _nextFingerId = FirstFingerId;
 
     private PlayerHands(Runtime runtime, IInputDevice? inner)
@@ -51,6 +52,15 @@ public sealed class PlayerHands : IInputDevice
     public void Up(Key key) => _held.Remove(key);
 
     public void ReleaseKeys() => _held.Clear();
+
+    /// <summary>Tilts a stick on a named axis, as a gamepad would ("Horizontal", "Vertical", "Fire1"); 0 lets it go.</summary>
+    public void Stick(string axis, float value)
+    {
+        if (value == 0f)
+            _sticks.Remove(axis);
+        else
+            _sticks[axis] = value;
+    }
 
     /// <summary>
     /// The button that object holds, if it is shown and usable and a press at its middle would
@@ -101,6 +111,8 @@ public sealed class PlayerHands : IInputDevice
             frame.SetKey(key, true);
         foreach (var (id, position) in _fingers)
             frame.AddPointer(id, position);
+        foreach (var (axis, value) in _sticks)
+            frame.SetAnalogue(axis, value);
         // A click's finger has now been down for this frame; it comes up as the next one reads its input.
         _liftNow.AddRange(_liftNextFrame);
         _liftNextFrame.Clear();

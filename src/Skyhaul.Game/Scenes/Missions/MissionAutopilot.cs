@@ -1,12 +1,8 @@
 using System.Globalization;
-using System.Numerics;
 using Skyhaul.Engine.Input;
-using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Game.Core;
-using Skyhaul.Game.Missions;
 using Skyhaul.Game.Scenes.City;
-using Skyhaul.Game.Truck;
 
 namespace Skyhaul.Game.Scenes.Missions;
 
@@ -23,8 +19,7 @@ public sealed class MissionAutopilot : Component
     private AxisSource _vertical = null!;
     // The handbrake stays on until the HUD's release request, so the autopilot stops with the foot brake only.
     private AxisSource _brake = null!;
-    private StreetDriver _driver = null!;
-    private CoursePilot? _pilot;
+    private MissionSteering _steering = null!;
     private Stage _stage;
     private double _stageStart;
     private double _missionStart;
@@ -44,11 +39,7 @@ public sealed class MissionAutopilot : Component
     protected override void OnCreated()
     {
         var city = CityGenerator.Generate(Gameplay.GameplayScene.DefaultCitySeed);
-        var who = $"Autopilot {MissionNo}";
-        _driver = new StreetDriver(new StreetRouter(city), Runtime.Log, who);
-        var course = new MissionCourses(city).Course(MissionNo);
-        if (course.Count > 1)
-            _pilot = new CoursePilot(course, _driver, Runtime.Log, who);
+        _steering = new MissionSteering(city, MissionNo, Runtime.Log, $"Autopilot {MissionNo}");
         _steer = Runtime.Input.CreateSource(InputState.Horizontal);
         _vertical = Runtime.Input.CreateSource(InputState.Vertical);
         _brake = Runtime.Input.CreateSource(InputState.Fire1);
@@ -114,34 +105,7 @@ public sealed class MissionAutopilot : Component
         }
     }
 
-    private void Play(canvas_handler game)
-    {
-        if (game.Player is not { } truck || game.CS is not { } cs || truck.GetComponent<PhysicsBody>() is not { } body ||
-            game.CurrentMission is not { } mission)
-        {
-            Hold(PilotControls.Idle);
-            return;
-        }
-        Hold(Controls(game, truck, body, cs, mission));
-    }
-
-    private PilotControls Controls(canvas_handler game, SceneObject truck, PhysicsBody body, ControlsSwitcher cs, SceneObject mission)
-    {
-        if (mission.GetComponent<MissionHandler>() is { } handler)
-        {
-            var point = handler.PickPoint is { Object.ActiveSelf: true } ? handler.PickPoint : handler.DropPoint;
-            if (handler.CalculateDistance || point is null || !point.Object.ActiveSelf || body.IsKinematic)
-                return PilotControls.Idle;
-            return _driver.DriveTo(truck.Transform, body, StopOf(point), arriveAlong: point.Transform.Forward, Now, Time.DeltaTime);
-        }
-        if (mission.GetComponentInChildren<ActivateTrigger>() is { } end)
-            return _driver.DriveTo(truck.Transform, body, StopOf(end), arriveAlong: end.Transform.Forward, Now, Time.DeltaTime);
-        return _pilot?.Fly(game, truck, body, cs, mission, Now, Time.DeltaTime) ?? PilotControls.Idle;
-    }
-
-    /// <summary>Where the truck is meant to stop for a point: a pick-up's DropPos, an end point's PickPos.</summary>
-    private static Vector3 StopOf(ActivateTrigger point) =>
-        (point.EndPoint ? point.PickPos : point.DropPos)?.Position ?? point.Transform.Position;
+    private void Play(canvas_handler game) => Hold(_steering.Controls(game, Now, Time.DeltaTime));
 
     private void Hold(PilotControls controls)
     {
