@@ -12,6 +12,7 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         Core.GameControls.Install(runtime);
+        runtime.Scenes.Register(StartScene, new Scenes.StartUp.StartUpScene());
         runtime.Scenes.Register(GameplayScene, new Scenes.Gameplay.GameplayScene());
     }
 

@@ -110,6 +110,34 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
         Assert.True(b > Rgb(AxesSandbox.Blue).Item3 * 0.8, $"The near face of the box ahead is dark (blue {b}).");
     }
 
+    [XvfbFact]
+    public void A_first_launch_opens_on_the_loading_screen_with_a_picture_filmed_from_the_city()
+    {
+        Assert.True(display.Display is not null, "Xvfb is installed but no display could be started.");
+        var shot = Path.Combine(_folder, "first-launch.png");
+        var (code, output) = GameProcess.Run(display.Display,
+            "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_folder, "fresh"));
+        Assert.True(code == 0 && File.Exists(shot), $"exit code {code}: {output}");
+        var picture = Picture.Load(shot);
+
+        // The picture fills the frame in the middle of the screen: 800 x 450 from (240, 104) at 1280 x 720.
+        var colours = new HashSet<(byte, byte, byte)>();
+        var sky = 0;
+        for (var y = 110; y < 550; y += 2)
+        {
+            for (var x = 250; x < 1030; x += 2)
+            {
+                colours.Add(picture[x, y]);
+                if (y < 200 && IsSky(picture[x, y]))
+                    sky++;
+            }
+        }
+        Assert.True(colours.Count > 300, $"Only {colours.Count} colours in the picture: the city was not filmed into it.");
+        Assert.True(sky > 1000, $"Only {sky} sky pixels at the top of the picture of the city.");
+        var (r, g, b) = picture[100, 360];
+        Assert.True(r + g + b < 120, $"The loading screen is not drawn around the picture ({r}, {g}, {b}).");
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
 

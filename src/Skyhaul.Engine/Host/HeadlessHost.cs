@@ -24,11 +24,17 @@ public sealed class HeadlessHost : IDisposable
     {
         var logLines = new MemoryLogSink();
         var log = new EngineLog(logLines);
-        var host = new HostServices(new UrlOpener(log, static _ => true), persistentDataPath ?? Path.GetTempPath())
+        var opened = new List<string>();
+        var urls = new UrlOpener(log, info =>
+        {
+            opened.Add(info.ArgumentList.Count > 0 ? info.ArgumentList[0] : info.FileName);
+            return true;
+        });
+        var host = new HostServices(urls, persistentDataPath ?? Path.GetTempPath())
         {
             InternetReachableOverride = false,
         };
-        return new HeadlessHost(new Runtime(log, settings ?? SettingsStore.InMemory(), host)) { LogLines = logLines };
+        return new HeadlessHost(new Runtime(log, settings ?? SettingsStore.InMemory(), host)) { LogLines = logLines, OpenedUrls = opened };
     }
 
     public Runtime Runtime { get; }
@@ -37,6 +43,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The log lines when the host keeps its log in memory.</summary>
     public MemoryLogSink? LogLines { get; private init; }
+
+    /// <summary>The pages the game asked the desktop to open, in order, when the host stands in for the desktop's handler.</summary>
+    public IReadOnlyList<string> OpenedUrls { get; private init; } = [];
 
     public void Register(int buildIndex, ISceneBuilder builder) => Runtime.Scenes.Register(buildIndex, builder);
 

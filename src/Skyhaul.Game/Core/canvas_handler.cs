@@ -71,8 +71,8 @@ public sealed partial class canvas_handler : Component
     public AudioClip? ringSound;
 
     // Store pages opened from the menu; configuration rather than code.
-    public string StorePageUrl = "https://store.skyhaul.example/app/" + HostServices.DefaultApplicationIdentifier;
-    public string DeveloperPageUrl = "https://store.skyhaul.example/developer/skyhaul";
+    public string StorePageUrl = StorePages.Game;
+    public string DeveloperPageUrl = StorePages.Developer;
 
     [NotCopied] public bool MainMenuRegion;
     [NotCopied] public bool GetBoost;

@@ -100,12 +100,12 @@ public sealed partial class GameplayScene
         return (stage, cars);
     }
 
-    private const float TurntableHeight = 0.25f;
+    internal const float TurntableHeight = 0.25f;
     private const float TurntableRadius = 7.2f;
     private const float RoomHalfWidth = 26f;
     private const float RoomHeight = 14f;
 
-    private static void AddMesh(Engine.Runtime runtime, SceneObject parent, string name, Mesh mesh, Shading shading)
+    internal static void AddMesh(Engine.Runtime runtime, SceneObject parent, string name, Mesh mesh, Shading shading)
     {
         var holder = runtime.CreateObject(name, parent);
         holder.AddComponent<MeshRenderer>(r =>
@@ -116,7 +116,7 @@ public sealed partial class GameplayScene
     }
 
     /// <summary>Floor, walls and ceiling of the showroom, with a pale back wall the trucks stand out against.</summary>
-    private static Mesh ShowroomShell()
+    internal static Mesh ShowroomShell()
     {
         var b = new MeshBuilder();
         var floor = new Color32(46, 50, 60);
@@ -143,7 +143,7 @@ public sealed partial class GameplayScene
     }
 
     /// <summary>What glows: light bars on the ceiling and walls, and the pool of light the turntable stands in.</summary>
-    private static Mesh ShowroomLights()
+    internal static Mesh ShowroomLights()
     {
         var b = new MeshBuilder();
         var white = new Color32(250, 248, 240);
@@ -165,7 +165,7 @@ public sealed partial class GameplayScene
     }
 
     /// <summary>The turning deck: a low drum with a darker top and radial stripes that show it turning.</summary>
-    private static Mesh TurntableDeck()
+    internal static Mesh TurntableDeck()
     {
         var b = new MeshBuilder();
         b.AddCylinder(TurntableRadius, TurntableHeight * 2f, 72, MeshTransform.At(0f, -TurntableHeight, 0f), new Color32(150, 156, 170));

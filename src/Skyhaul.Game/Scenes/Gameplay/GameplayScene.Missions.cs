@@ -3,6 +3,7 @@ using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Scenes.Content;
 using Skyhaul.Game.Scenes.Missions;
 using Skyhaul.Game.Startup;
 using static Skyhaul.Game.Scenes.Gameplay.UiKit;
@@ -34,7 +35,7 @@ public sealed partial class GameplayScene
         ui.Button(offer, "GoButton", At(Anchors.Bottom, -115, -12, 200, 54), "TAKE IT", () => Controller.GO(), Key.G, GoColour, 26f);
         ui.Button(offer, "AbortButton", At(Anchors.Bottom, 115, -12, 200, 54), "NO THANKS", () => Controller.Abort(), Key.X, StopColour, 22f);
 
-        var (ringPicture, starPicture) = (RingIcon(64), StarIcon(64));
+        var (ringPicture, starPicture) = (Icons.Ring(64), Icons.Star(64));
         var bar = ui.Panel(hud, "checkPointBar", At(Anchors.Top, 0, 20, 210, 56), active: false);
         var barIcon = ui.Image(bar, "mainBarImage", At(Anchors.Left, 12, 0, 40, 40), Color32.White);
         barIcon.Picture = ringPicture;
@@ -171,61 +172,5 @@ public sealed partial class GameplayScene
         var glow = ui.Image(over, name, place, HighlightColour, cornerRadius: 18f).Object;
         glow.SetActive(false);
         return glow;
-    }
-
-    private static Picture RingIcon(int size) => PaintIcon(size, p =>
-    {
-        var d = Vector2.Distance(p, new Vector2(0.5f, 0.5f));
-        return d is >= 0.3f and <= 0.46f ? new Color32(255, 150, 30) : null;
-    });
-
-    private static Picture StarIcon(int size)
-    {
-        Span<Vector2> corners = stackalloc Vector2[10];
-        for (var k = 0; k < 10; k++)
-        {
-            var angle = (k * MathF.PI / 5f) - (MathF.PI / 2f);
-            var radius = k % 2 == 0 ? 0.48f : 0.2f;
-            corners[k] = new Vector2(0.5f + (radius * MathF.Cos(angle)), 0.52f + (radius * MathF.Sin(angle)));
-        }
-        var polygon = corners.ToArray();
-        return PaintIcon(size, p => Inside(polygon, p) ? new Color32(255, 214, 60) : null);
-    }
-
-    private static bool Inside(Vector2[] polygon, Vector2 p)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
-        {
-            var (a, b) = (polygon[i], polygon[j]);
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-                inside = !inside;
-        }
-        return inside;
-    }
-
-    /// <summary>Paints a square icon from a shape given in unit coordinates, four samples per pixel for soft edges.</summary>
-    private static Picture PaintIcon(int size, Func<Vector2, Color32?> shape)
-    {
-        var picture = new Picture(size, size);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var cover = 0;
-                Color32 colour = default;
-                for (var s = 0; s < 4; s++)
-                {
-                    var sample = new Vector2(x + 0.25f + (0.5f * (s % 2)), y + 0.25f + (0.5f * (s / 2))) / size;
-                    if (shape(sample) is { } c)
-                    {
-                        colour = c;
-                        cover++;
-                    }
-                }
-                picture.SetPixel(x, y, cover == 0 ? default : colour.WithAlpha((byte)(255 * cover / 4)));
-            }
-        }
-        return picture;
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Skyhaul.Engine.Ui;
+using Skyhaul.Engine.Visuals;
+
+namespace Skyhaul.Game.Scenes.Content;
+
+/// <summary>Small square icons painted by code at start-up: rings and stars for missions and ratings.</summary>
+public static class Icons
+{
+    public static readonly Color32 Gold = new(255, 214, 60);
+
+    public static Picture Ring(int size) => Paint(size, p =>
+    {
+        var d = Vector2.Distance(p, new Vector2(0.5f, 0.5f));
+        return d is >= 0.3f and <= 0.46f ? new Color32(255, 150, 30) : null;
+    });
+
+    /// <summary>A five-pointed star, gold unless told otherwise.</summary>
+    public static Picture Star(int size, Color32? colour = null)
+    {
+        Span<Vector2> corners = stackalloc Vector2[10];
+        for (var k = 0; k < 10; k++)
+        {
+            var angle = (k * MathF.PI / 5f) - (MathF.PI / 2f);
+            var radius = k % 2 == 0 ? 0.48f : 0.2f;
+            corners[k] = new Vector2(0.5f + (radius * MathF.Cos(angle)), 0.52f + (radius * MathF.Sin(angle)));
+        }
+        var polygon = corners.ToArray();
+        var fill = colour ?? Gold;
+        return Paint(size, p => Inside(polygon, p) ? fill : null);
+    }
+
+    private static bool Inside(Vector2[] polygon, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var (a, b) = (polygon[i], polygon[j]);
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+                inside = !inside;
+        }
+        return inside;
+    }
+
+    /// <summary>Paints a square icon from a shape given in unit coordinates, four samples per pixel for soft edges.</summary>
+    private static Picture Paint(int size, Func<Vector2, Color32?> shape)
+    {
+        var picture = new Picture(size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var cover = 0;
+                Color32 colour = default;
+                for (var s = 0; s < 4; s++)
+                {
+                    var sample = new Vector2(x + 0.25f + (0.5f * (s % 2)), y + 0.25f + (0.5f * (s / 2))) / size;
+                    if (shape(sample) is { } c)
+                    {
+                        colour = c;
+                        cover++;
+                    }
+                }
+                picture.SetPixel(x, y, cover == 0 ? default : colour.WithAlpha((byte)(255 * cover / 4)));
+            }
+        }
+        return picture;
+    }
+}
