@@ -15,15 +15,23 @@ public sealed class ScriptedRunTests : IDisposable
 
     private string DataDir => Path.Combine(_folder, "data");
 
+    /// <summary>A player who has passed the consent screen and is not due a rating prompt: gameplay loads 2 s in.</summary>
+    private void ReturningPlayer()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), """{ "PolicyCheck": 1, "yesprivacy": 1, "review": 2 }""");
+    }
+
     [Fact]
     public void A_headless_script_plays_to_its_end_and_the_dump_tells_what_it_did()
     {
+        ReturningPlayer();
         var script = Write("drive.script", """
-            # start, drive off, pause
-            0.5 click PlayButton
-            3 down W
-            6 up W
-            6.5 click PauseButton
+            # the start scene moves on at 2 s; then start, drive off, pause
+            2.5 click PlayButton
+            5 down W
+            8 up W
+            8.5 click PauseButton
             """);
         var dump = Path.Combine(_folder, "out", "state.json");
 
@@ -33,7 +41,7 @@ public sealed class ScriptedRunTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var state = json.RootElement;
         Assert.Equal("Gameplay", state.GetProperty("scene").GetString());
-        Assert.InRange(state.GetProperty("clock_seconds").GetDouble(), 6.5, 6.6);
+        Assert.InRange(state.GetProperty("clock_seconds").GetDouble(), 8.5, 8.6);
         Assert.Equal(10, state.GetProperty("cash").GetInt32());
         Assert.InRange(state.GetProperty("fuel").GetDouble(), 90, 100);
         Assert.Equal(["Pause_Panel", "Tutorial"], state.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
@@ -56,15 +64,31 @@ public sealed class ScriptedRunTests : IDisposable
     [Fact]
     public void Frames_cut_a_script_short_and_the_dump_shows_the_menu_with_no_truck()
     {
+        ReturningPlayer();
         var script = Write("late.script", "30 click PlayButton\n");
         var dump = Path.Combine(_folder, "menu.json");
 
-        var (code, output) = Executable.Run("--headless", "--frames", "60", "--script", script, "--dump-state", dump, "--data-dir", DataDir);
+        var (code, output) = Executable.Run("--headless", "--frames", "180", "--script", script, "--dump-state", dump, "--data-dir", DataDir);
 
         Assert.True(code == 0, output);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(["MainMenuPanel"], json.RootElement.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
         Assert.Equal(JsonValueKind.Null, json.RootElement.GetProperty("truck").ValueKind);
+    }
+
+    [Fact]
+    public void A_fresh_installation_plays_through_the_loading_and_consent_screens_into_the_game()
+    {
+        var script = Write("first.script", "12.3 click ContinueButton\n");
+        var dump = Path.Combine(_folder, "first.json");
+
+        var (code, output) = Executable.Run("--headless", "--frames", "800", "--script", script, "--dump-state", dump, "--data-dir", DataDir);
+
+        Assert.True(code == 0, output);
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Gameplay", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(["MainMenuPanel"], json.RootElement.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
+        Assert.Contains("\"yesprivacy\": 1", File.ReadAllText(Path.Combine(DataDir, "settings.json")));
     }
 
     [Theory]
