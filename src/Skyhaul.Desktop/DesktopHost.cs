@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Skyhaul.Engine.Input;
@@ -124,6 +125,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.WaitTime(remaining);
             frameSeconds = Raylib.GetTime() - start;
             _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame, Renderer.TrianglesLastFrame);
+            _stats.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             if (lastFrame)
                 break;
         }

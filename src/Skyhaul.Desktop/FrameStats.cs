@@ -35,6 +35,10 @@ public sealed class FrameStats
 
     public double MedianFrameMilliseconds => Percentile(_frameMilliseconds, 0.5);
     public double P99FrameMilliseconds => Percentile(_frameMilliseconds, 0.99);
+    public double WorstWorkMilliseconds => Percentile(_workMilliseconds, 1.0);
+
+    /// <summary>From the start of the process to the end of its first frame, once the window host reports it.</summary>
+    public double? FirstFrameSeconds { get; set; }
     public double DrawCallsPerFrame => TimedFrameCount == 0 ? 0 : (double)_drawCalls / TimedFrameCount;
     public double TrianglesPerFrame => TimedFrameCount == 0 ? 0 : (double)_triangles / TimedFrameCount;
 
@@ -43,9 +47,12 @@ public sealed class FrameStats
         var median = MedianFrameMilliseconds;
         return string.Create(CultureInfo.InvariantCulture,
             $"frames={FrameCount} timed={TimedFrameCount} median={median:0.00} ms ({(median > 0 ? 1000.0 / median : 0):0.0} fps) p99={P99FrameMilliseconds:0.00} ms " +
-            $"work median={Percentile(_workMilliseconds, 0.5):0.00} ms p99={Percentile(_workMilliseconds, 0.99):0.00} ms " +
-            $"draw calls/frame={DrawCallsPerFrame:0.0} triangles/frame={TrianglesPerFrame:0}");
+            $"work median={Percentile(_workMilliseconds, 0.5):0.00} ms p99={Percentile(_workMilliseconds, 0.99):0.00} ms worst={WorstWorkMilliseconds:0.00} ms " +
+            $"draw calls/frame={DrawCallsPerFrame:0.0} triangles/frame={TrianglesPerFrame:0}{FirstFrame()}");
     }
+
+    private string FirstFrame() =>
+        FirstFrameSeconds is { } first ? string.Create(CultureInfo.InvariantCulture, $" first frame={first:0.00} s") : "";
 
     /// <summary>The nearest-rank percentile; 0 when there are no samples.</summary>
     internal static double Percentile(List<double> samples, double fraction)

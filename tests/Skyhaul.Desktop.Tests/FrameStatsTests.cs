@@ -19,13 +19,14 @@ public sealed class FrameStatsTests
         for (var i = 0; i < FrameStats.UntimedFrames; i++)
             stats.Add(1.0, 1.0, drawCalls: 500, triangles: 90000);
         for (var i = 0; i < 20; i++)
-            stats.Add(0.010, 0.004, drawCalls: 30, triangles: 1200);
+            stats.Add(0.010, i == 7 ? 0.009 : 0.004, drawCalls: 30, triangles: 1200);
 
         Assert.Equal(FrameStats.UntimedFrames + 20, stats.FrameCount);
         Assert.Equal(10.0, stats.MedianFrameMilliseconds, 6);
         Assert.Equal(10.0, stats.P99FrameMilliseconds, 6);
         Assert.Equal(30.0, stats.DrawCallsPerFrame, 6);
         Assert.Equal(1200.0, stats.TrianglesPerFrame, 6);
+        Assert.Equal(9.0, stats.WorstWorkMilliseconds, 6);
         Assert.StartsWith($"frames={FrameStats.UntimedFrames + 20} timed=20 median=10.00 ms (100.0 fps)", stats.Summary());
     }
 
