@@ -239,6 +239,37 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Copies the triangles of <paramref name="mesh"/> numbered in <paramref name="triangles"/>, as they are, with
+    /// the vertices they use (each once).
+    /// </summary>
+    public MeshBuilder AppendTriangles(Mesh mesh, ReadOnlySpan<int> triangles)
+    {
+        BeginPrimitive();
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var indices = mesh.Indices;
+        var copied = new Dictionary<int, int>();
+        foreach (var triangle in triangles)
+        {
+            for (int corner = 0; corner < 3; corner++)
+            {
+                int source = indices[(triangle * 3) + corner];
+                if (!copied.TryGetValue(source, out int index))
+                {
+                    index = _positions.Count;
+                    copied.Add(source, index);
+                    _positions.Add(positions[source]);
+                    _normals.Add(normals[source]);
+                    _colors.Add(colors[source]);
+                }
+                _indices.Add(index);
+            }
+        }
+        return this;
+    }
+
     /// <summary>One mesh with everything added so far; throws when it would exceed <see cref="Mesh.MaxVertices"/>.</summary>
     public Mesh Build()
     {

@@ -45,6 +45,9 @@ public static class CityBuilder
     /// <summary>Beyond this the dashes and crossings are thinner than a pixel and only shimmer.</summary>
     public const float DetailDrawDistance = 320f;
 
+    /// <summary>The layer of the rest of the static city (ground, buildings, water), so that a top view can draw its own map instead.</summary>
+    public const int StaticLayer = 13;
+
     /// <summary>Sky at the horizon; the fog fades into it so the city's edge melts into the sky.</summary>
     public static readonly Color32 SkyColor = new(163, 199, 232);
 
@@ -59,6 +62,7 @@ public static class CityBuilder
 
     // Building the meshes takes a while; a reloaded scene with the same layout reuses them.
     private static readonly ConditionalWeakTable<CityLayout, CityMeshSet> MeshSets = [];
+    private static readonly ConditionalWeakTable<CityLayout, CityMeshSet> MapSets = [];
 
     private static readonly Material Opaque = new(Color32.White);
     private static readonly Material Water = new(Color32.White, Shading.TransparentWater);
@@ -79,6 +83,32 @@ public static class CityBuilder
         camera.LayerCullDistances[SmallPropsLayer] = SmallPropsDrawDistance;
         camera.LayerCullDistances[FoliageLayer] = FoliageDrawDistance;
         camera.LayerCullDistances[DetailLayer] = DetailDrawDistance;
+    }
+
+    /// <summary>
+    /// Gives a camera that looks straight down on the city (a minimap) the city's top view, on
+    /// <paramref name="layer"/>, in place of the city's own meshes, and leaves out what it cannot show:
+    /// the props and the rest of <paramref name="leftOut"/>. Views that look at the city otherwise must
+    /// leave <paramref name="layer"/> out.
+    /// </summary>
+    public static void AddMap(Runtime runtime, CityLayout layout, SceneObject? parent, Camera topView, int layer, int leftOut = 0)
+    {
+        var map = MapSets.GetValue(layout, l => CityMap.Build(MeshSets.GetValue(l, CityMeshes.Build)));
+        var group = runtime.CreateObject("CityMap", parent);
+        group.Layer = layer;
+        for (var i = 0; i < map.Chunks.Count; i++)
+        {
+            var chunk = map.Chunks[i];
+            var cell = runtime.CreateObject($"Map {chunk.Material} {i}", group);
+            cell.Layer = layer;
+            cell.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = chunk.Mesh;
+                r.Material = chunk.Material == CityMaterial.Water ? Water : Opaque;
+            });
+        }
+        topView.CullingMask &= ~((1 << SmallPropsLayer) | (1 << FoliageLayer) | (1 << DetailLayer) | (1 << StaticLayer) | leftOut);
+        topView.CullingMask |= 1 << layer;
     }
 
     private static void SetSkyAndLight(Runtime runtime)
@@ -103,10 +133,12 @@ public static class CityBuilder
         {
             var chunk = set.Chunks[i];
             var chunkObject = runtime.CreateObject($"{chunk.Material} {i}", group);
-            if (chunk.Material == CityMaterial.Foliage)
-                chunkObject.Layer = FoliageLayer;
-            else if (chunk.Material == CityMaterial.Detail)
-                chunkObject.Layer = DetailLayer;
+            chunkObject.Layer = chunk.Material switch
+            {
+                CityMaterial.Foliage => FoliageLayer,
+                CityMaterial.Detail => DetailLayer,
+                _ => StaticLayer,
+            };
             renderers.Add(chunkObject.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = chunk.Mesh;

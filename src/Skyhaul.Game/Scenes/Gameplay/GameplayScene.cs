@@ -113,6 +113,8 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         mapCamera.Depth = -10f;
         mapCamera.TargetTexture = new RenderTexture(256, 256);
         mapLens.AddComponent<MiniMapCamera>();
+        // The coins stand on edge: from above, slivers of less than a pixel.
+        CityBuilder.AddMap(runtime, scene.City, parent: null, mapCamera, Missions.MissionTemplates.MinimapLayer, leftOut: 1 << CoinLayer);
         scene.MainCameraRig = rig;
         scene.Wire.Add(c =>
         {

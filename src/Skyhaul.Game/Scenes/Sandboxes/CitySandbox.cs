@@ -23,6 +23,7 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
     }
 
     private const int MinimapPixels = 256;
+    private const int MapLayer = 12;
 
     private static readonly Lazy<CityLayout> Layout = new(() => CityGenerator.Generate(CitySeed));
 
@@ -36,7 +37,7 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
         CityBuilder.Build(runtime, layout, world);
         var camera = AddCamera(runtime, layout);
         if (start == Viewpoint.StreetWithMinimap)
-            AddMinimap(runtime, camera);
+            AddMinimap(runtime, layout, camera);
     }
 
     private SceneObject AddCamera(Runtime runtime, CityLayout layout)
@@ -70,11 +71,11 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
         return rig;
     }
 
-    private static void AddMinimap(Runtime runtime, SceneObject followed)
+    private static void AddMinimap(Runtime runtime, CityLayout layout, SceneObject followed)
     {
         var target = new RenderTexture(MinimapPixels, MinimapPixels);
         var above = runtime.CreateObject("Minimap Camera");
-        above.AddComponent<Camera>(c =>
+        var topView = above.AddComponent<Camera>(c =>
         {
             c.Orthographic = true;
             c.OrthographicSize = 120f;
@@ -83,8 +84,9 @@ public sealed class CitySandbox(string name, string description, CitySandbox.Vie
             c.Depth = -1f;
             c.TargetTexture = target;
             c.ClearColor = CityBuilder.SkyColor;
-            c.CullingMask = Camera.AllLayers & ~(1 << CityBuilder.SmallPropsLayer);
         });
+        CityBuilder.AddMap(runtime, layout, parent: null, topView, MapLayer);
+        followed.GetComponent<Camera>()!.CullingMask &= ~(1 << MapLayer);
         above.AddComponent<TopDownFollower>(f =>
         {
             f.Target = followed.Transform;
