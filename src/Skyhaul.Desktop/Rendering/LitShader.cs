@@ -6,15 +6,17 @@ using Material = Skyhaul.Engine.Visuals.Material;
 namespace Skyhaul.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every mesh is drawn with: sun diffuse plus a sky-to-ground ambient, vertex colour
-/// times material colour, linear distance fog, and a sun glint on water.
+/// The shaders meshes are drawn with: sun diffuse plus a sky-to-ground ambient, vertex colour times
+/// material colour, linear distance fog; the water's own adds a sun glint.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // Lighting is worked out per vertex: the city's faces are flat, so that is exact for them and
-    // leaves the software rasteriser little to do per pixel. Fog and the water glint depend on the
-    // distance to the eye, which varies across the large ground triangles, so they stay per pixel.
-    private const string VertexSource = """
+    // leaves the software rasteriser little to do per pixel. Fog depends on the distance to the eye,
+    // which is not linear across the large ground triangles, so the vector to the eye (which is) is
+    // handed on and its length taken per pixel. Every float handed from vertex to pixel costs the
+    // rasteriser on each pixel, so the solid shader hands on just the colour and that vector.
+    private const string SolidVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -26,9 +28,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 towardsSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
+        uniform vec3 cameraPosition;
         out vec4 color;
+        out vec3 toEye;
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
@@ -37,35 +39,71 @@ internal sealed unsafe class LitShader : IDisposable
             float sun = max(dot(n, towardsSun), 0.0);
             // Faces turned to the sky get a little more of the ambient light than walls and undersides.
             vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun;
-            color = vec4(shading > 0.5 && shading < 1.5 ? base.rgb : base.rgb * light, base.a);
-            worldPosition = world.xyz;
-            worldNormal = n;
+            color = vec4(shading > 0.5 ? base.rgb : base.rgb * light, base.a);
+            toEye = cameraPosition - world.xyz;
             gl_Position = viewProjection * world;
         }
         """;
 
-    private const string FragmentSource = """
+    private const string SolidFragmentSource = """
         #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
         in vec4 color;
-        uniform float shading;
-        uniform vec3 towardsSun;
-        uniform vec3 sunColor;
-        uniform vec3 cameraPosition;
+        in vec3 toEye;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec3 rgb = color.rgb;
-            vec3 toEye = cameraPosition - worldPosition;
+            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            finalColor = vec4(mix(color.rgb, fogColor.rgb, fog), color.a);
+        }
+        """;
+
+    // The glint needs the surface normal per pixel, so the water hands on three floats more.
+    private const string WaterVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 viewProjection;
+        uniform mat4 model;
+        uniform vec4 materialColor;
+        uniform vec3 towardsSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        out vec4 color;
+        out vec3 toEye;
+        out vec3 worldNormal;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            vec4 base = vertexColor * materialColor;
+            float sun = max(dot(n, towardsSun), 0.0);
+            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun;
+            color = vec4(base.rgb * light, base.a);
+            toEye = cameraPosition - world.xyz;
+            worldNormal = n;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string WaterFragmentSource = """
+        #version 330
+        in vec4 color;
+        in vec3 toEye;
+        in vec3 worldNormal;
+        uniform vec3 towardsSun;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
             float distance = length(toEye);
-            if (shading > 1.5)
-            {
-                vec3 mirrored = reflect(-towardsSun, normalize(worldNormal));
-                rgb += sunColor * pow(max(dot(mirrored, toEye / max(distance, 0.0001)), 0.0), 48.0) * 0.6;
-            }
+            vec3 mirrored = reflect(-towardsSun, normalize(worldNormal));
+            vec3 rgb = color.rgb + sunColor * pow(max(dot(mirrored, toEye / max(distance, 0.0001)), 0.0), 48.0) * 0.6;
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
             finalColor = vec4(mix(rgb, fogColor.rgb, fog), color.a);
         }
@@ -83,9 +121,15 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
 
-    public LitShader()
+    /// <summary>For everything solid, lit or unlit.</summary>
+    public static LitShader Solid() => new(SolidVertexSource, SolidFragmentSource);
+
+    /// <summary>For the see-through water, with its glint.</summary>
+    public static LitShader Water() => new(WaterVertexSource, WaterFragmentSource);
+
+    private LitShader(string vertexSource, string fragmentSource)
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The mesh shader did not compile; see the log above.");
         _viewProjection = Raylib.GetShaderLocation(_shader, "viewProjection");

@@ -23,7 +23,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private readonly Runtime _runtime;
     private readonly VisualWorld _world;
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = LitShader.Solid();
+    private readonly LitShader _waterShader = LitShader.Water();
     private readonly GpuMeshes _meshes = new();
     private readonly List<IWorldLayer> _worldLayers = [];
     private readonly List<IScreenLayer> _screenLayers = [];
@@ -176,7 +177,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         for (var i = 0; i < count; i++)
         {
             var renderer = _opaque[i];
-            DrawOne(renderer.Mesh!, renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
+            DrawOne(_shader, renderer.Mesh!, renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
         }
         Array.Clear(_opaque, 0, count);
         Rlgl.DisableVertexArray();
@@ -222,27 +223,27 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             return;
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        _shader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
+        _waterShader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
         EngineMaterial? current = null;
         foreach (var renderer in _water)
-            DrawOne(renderer.Mesh!, renderer.Material!, renderer.Transform.LocalToWorld, ref current);
+            DrawOne(_waterShader, renderer.Mesh!, renderer.Material!, renderer.Transform.LocalToWorld, ref current);
         Rlgl.DisableVertexArray();
         LitShader.End();
         Rlgl.EnableDepthMask();
         _water.Clear();
     }
 
-    private void DrawOne(Mesh mesh, EngineMaterial material, Matrix4x4 localToWorld, ref EngineMaterial? current)
+    private void DrawOne(LitShader shader, Mesh mesh, EngineMaterial material, Matrix4x4 localToWorld, ref EngineMaterial? current)
     {
         var indexCount = _meshes.Bind(mesh);
         if (indexCount == 0)
             return;
         if (!ReferenceEquals(material, current))
         {
-            _shader.SetMaterial(material);
+            shader.SetMaterial(material);
             current = material;
         }
-        _shader.SetModel(localToWorld);
+        shader.SetModel(localToWorld);
         GpuMeshes.DrawBound(indexCount);
         _drawCalls++;
         _triangles += indexCount / 3;
@@ -318,6 +319,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _disposed = true;
         _meshes.Dispose();
         _shader.Dispose();
+        _waterShader.Dispose();
         RenderTextures.Dispose();
     }
 }
