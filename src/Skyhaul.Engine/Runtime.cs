@@ -113,8 +113,9 @@ public sealed class Runtime : IDisposable
 
     private static SceneObject? FindActive(SceneObject parent, string name)
     {
-        foreach (var child in parent.Transform.Children)
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
         {
+            var child = parent.Transform.GetChild(i);
             var candidate = child.Object;
             if (!candidate.ActiveInScene)
                 continue;

@@ -500,8 +500,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
 
     private static void CollectChildColliders(SceneObject parent, List<Collider> results)
     {
-        foreach (var child in parent.Transform.Children)
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
         {
+            var child = parent.Transform.GetChild(i);
             child.Object.GetComponents(results);
             CollectChildColliders(child.Object, results);
         }

@@ -121,8 +121,9 @@ public sealed class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             var found = child.Object.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
@@ -142,8 +143,11 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInScene)
             return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
             child.Object.CollectInChildren(results, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -166,8 +170,9 @@ public sealed class SceneObject
     /// <summary>The first descendant, at any depth, with that name.</summary>
     public SceneObject? FindDescendant(string name)
     {
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (child.Object.Name == name)
                 return child.Object;
             var deeper = child.Object.FindDescendant(name);

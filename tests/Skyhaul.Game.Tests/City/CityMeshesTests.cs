@@ -7,14 +7,14 @@ namespace Skyhaul.Game.Tests.City;
 public class CityMeshesTests(CityFixture city) : IClassFixture<CityFixture>
 {
     [Fact]
-    public void The_city_draws_in_a_few_dozen_meshes_of_each_material_with_unit_normals()
+    public void The_city_draws_in_at_most_a_hundred_meshes_of_each_material_with_unit_normals()
     {
         var chunks = city.Meshes.Chunks;
 
         foreach (var material in Enum.GetValues<CityMaterial>())
         {
             int count = chunks.Count(c => c.Material == material);
-            Assert.InRange(count, 1, 40);
+            Assert.InRange(count, 1, 100);
         }
         foreach (var chunk in chunks)
         {

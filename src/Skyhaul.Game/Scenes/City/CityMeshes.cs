@@ -35,8 +35,8 @@ public sealed class CityMeshSet(IReadOnlyList<CityMeshChunk> chunks)
 /// <summary>Turns a <see cref="CityLayout"/> into meshes, and builds the one shared mesh of each loose prop.</summary>
 public static class CityMeshes
 {
-    private const float TileSize = 350;
-    private const int TilesPerSide = 4;
+    private const float TileSize = 175;
+    private const int TilesPerSide = 8;
     private const int WholeCityTile = TilesPerSide * TilesPerSide;
     private const int DetailTilesPerSide = 6;
     private const float MarkingY = 0.03f;
