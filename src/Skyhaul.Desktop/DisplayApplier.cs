@@ -27,6 +27,9 @@ internal sealed class DisplayApplier(DisplaySettings display)
         if (display.Version == _appliedVersion)
             return;
         _appliedVersion = display.Version;
+        var screen = Raylib.GetCurrentMonitor();
+        display.MonitorWidth = Raylib.GetMonitorWidth(screen);
+        display.MonitorHeight = Raylib.GetMonitorHeight(screen);
         ApplyMode();
         if (display.Mode == WindowMode.Windowed)
         {

@@ -19,6 +19,10 @@ public sealed class DisplaySettings
 
     private float _uiScale = 1f;
 
+    /// <summary>The size of the monitor the window is on, as the window reports it; 0 when unknown.</summary>
+    public int MonitorWidth { get; set; }
+    public int MonitorHeight { get; set; }
+
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
     public WindowMode Mode { get; set; } = WindowMode.Windowed;

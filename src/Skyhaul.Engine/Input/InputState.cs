@@ -53,6 +53,9 @@ public sealed class InputState
     /// <summary>Scales the stick's steering before it is clamped: above 1 full lock comes sooner.</summary>
     public float SteeringSensitivity { get; set; } = 1f;
 
+    /// <summary>A pad channel as the device reported it, before any dead zone.</summary>
+    public float PadAxisValue(PadAxis axis) => _frame.PadAxes[(int)axis];
+
     public bool WasDeviceKeyPressed(Key key) => _frame.KeysHeld[(int)key] && !_deviceKeysBefore[(int)key];
 
     public bool IsButtonHeld(PadButton button) => _frame.ButtonsHeld[(int)button];

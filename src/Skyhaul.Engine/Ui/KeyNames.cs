@@ -9,6 +9,21 @@ public static class KeyNames
 
     public static string Short(Key key) => key is > Key.None and < Key.Count ? Names[(int)key] : "";
 
+    /// <summary>A pad button as pads commonly print it.</summary>
+    public static string Short(PadButton button) => button switch
+    {
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftStick => "L-stick",
+        PadButton.RightStick => "R-stick",
+        PadButton.DpadUp => "D-pad \u2191",
+        PadButton.DpadDown => "D-pad \u2193",
+        PadButton.DpadLeft => "D-pad \u2190",
+        PadButton.DpadRight => "D-pad \u2192",
+        PadButton.None or PadButton.Count => "",
+        _ => button.ToString(),
+    };
+
     private static string[] BuildNames()
     {
         var names = new string[(int)Key.Count];

@@ -23,6 +23,7 @@ public static class GameControls
         new("camera", "Next camera", Key.C, [Key.C], [PadButton.Y]),
         new("pause", "Pause / play from the garage", Key.P, [Key.P], []),
         new("back", "Back", Key.Escape, [Key.Escape], [PadButton.Start]),
+        new("options", "Options", Key.O, [Key.O], [PadButton.Back]),
         new("confirm", "Play, resume, select, continue", Key.Enter, [Key.Enter], []),
         new("garage", "Garage", Key.G, [Key.G], []),
         new("sound", "Sound on / off", Key.M, [Key.M], []),

@@ -36,6 +36,9 @@ public sealed partial class canvas_handler : Component
     public SceneObject? MainMenuPanel;
     public SceneObject? GamePlay;
     public SceneObject? Pause_Panel;
+
+    /// <summary>The desktop options screen; Escape goes to it first while it is open.</summary>
+    public Options.OptionsScreen? Options;
     public SceneObject? Quit_Panel;
     public SceneObject? LoadingPanel;
     public SceneObject? loading_advert_panel;
@@ -121,7 +124,9 @@ public sealed partial class canvas_handler : Component
 
     private void HandleEscape()
     {
-        if (IsShown(Pause_Panel))
+        if (Options is { IsOpen: true })
+            Options.Back();
+        else if (IsShown(Pause_Panel))
             Pause_Resume();
         else if (IsShown(VehicleSelectionPanel))
         {

@@ -37,6 +37,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         // Over the HUD and the mission windows, so their shades cover everything they hold still.
         BuildPanels(scene);
         BuildGarage(scene);
+        BuildOptions(scene);
         BuildController(scene);
     }
 
