@@ -85,6 +85,9 @@ public sealed class ControlsSwitcher : Component
     [NotCopied] public bool AlreadySwitchedToPlane;
     [NotCopied] public int a;
 
+    /// <summary>Coins of pick-ups not yet counted into the balance; a truck that goes before the count ends pays them at once.</summary>
+    private int _coinsStillToCount;
+
     private readonly List<ParticleSystem> _particleScratch = [];
     private bool _reportedUnknownWings;
 
@@ -92,6 +95,17 @@ public sealed class ControlsSwitcher : Component
     private readonly Dictionary<Collider, int> _groundZones = [];
 
     protected override void OnCreated() => _apController = Object.GetComponent<AircraftController>();
+
+    /// <summary>
+    /// The count of a coin runs on the truck, so leaving for the garage or home, or a new truck, cut
+    /// it short and lost the rest of the coin; whatever was still to count is paid as the truck goes.
+    /// </summary>
+    protected override void OnDestroyed()
+    {
+        if (_coinsStillToCount > 0)
+            StoredKeys.Add(Runtime.Settings, StoredKeys.Cash, StoredKeys.CashDefault, _coinsStillToCount);
+        _coinsStillToCount = 0;
+    }
 
     protected override void OnFirstActivation()
     {
@@ -303,6 +317,7 @@ public sealed class ControlsSwitcher : Component
         {
             zone.SetActive(false);
             handler?.Beep_sound();
+            _coinsStillToCount += CoinValue;
             StartSequence(OnTheCoin());
             Invoke(nameof(off), 2f);
         }
@@ -453,6 +468,7 @@ public sealed class ControlsSwitcher : Component
     private void CoinsAnim()
     {
         a++;
+        _coinsStillToCount--;
         StoredKeys.Add(Runtime.Settings, StoredKeys.Cash, StoredKeys.CashDefault, 1);
         canvas_handler.instance?.RefreshCashTexts();
     }

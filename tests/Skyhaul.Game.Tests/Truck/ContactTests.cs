@@ -43,6 +43,23 @@ public sealed class ContactTests : GameplayTest
         Check(!Controller.coinGet3!.ActiveSelf, "The pick-up pictures are hidden again.");
     }
 
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(1.0)]
+    public void A_coin_still_being_counted_when_the_player_goes_home_pays_all_its_twenty(double countedFor)
+    {
+        var cash = Setting(StoredKeys.Cash, 10);
+        ZoneOnTruck("Coin");
+        Frames(2);
+        Seconds(countedFor);
+        var before = Controller;
+        Controller.Home();
+        Frames(2);
+        Check(canvas_handler.instance != before, "Home loaded the scene afresh.");
+        Seconds(3);
+        Assert.Equal(cash + 20, Setting(StoredKeys.Cash));
+    }
+
     /// <summary>Wings out and faster than take-off speed, so the truck is an aeroplane.</summary>
     private void FlyAt(float speed)
     {
