@@ -12,12 +12,15 @@ public sealed class ScriptedWindowTests(DisplayServer display) : IDisposable
     public void A_script_clicks_and_keys_in_a_window_and_the_dump_shows_the_result()
     {
         Assert.True(display.Display is not null, "Xvfb is installed but no display could be started.");
+        // A returning player: the start scene moves on to the game 2 s in.
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "PolicyCheck": 1, "yesprivacy": 1, "review": 2 }""");
         var script = Path.Combine(_folder, "pause.script");
-        File.WriteAllText(script, "0.5 click PlayButton\n3.5 down W\n4.5 up W\n5 click PauseButton\n");
+        File.WriteAllText(script, "2.5 click PlayButton\n5.5 down W\n6.5 up W\n7 click PauseButton\n");
         var dump = Path.Combine(_folder, "state.json");
 
-        var (code, output) = GameProcess.Run(display.Display, "--frames", "420", "--script", script, "--dump-state", dump,
-            "--data-dir", Path.Combine(_folder, "data"));
+        var (code, output) = GameProcess.Run(display.Display, "--frames", "540", "--script", script, "--dump-state", dump,
+            "--data-dir", data);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
