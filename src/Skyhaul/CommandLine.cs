@@ -16,6 +16,7 @@ public sealed record GameOptions
     public bool Stats { get; init; }
     public string? Sandbox { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public string? Script { get; init; }
     public string? DumpState { get; init; }
     public int? MonkeySeed { get; init; }
@@ -40,6 +41,7 @@ public static class CommandLine
           --dump-state FILE     write the game's state as JSON to FILE at exit
           --monkey SEED         play headless at random with SEED, checking the game's promises
           --game-seconds N      how long the monkey plays (default 300)
+          --version             print the version and exit
           --help                show this text
         """;
 
@@ -71,6 +73,7 @@ public static class CommandLine
                     "--stats" => options with { Stats = true },
                     "--sandbox" => options with { Sandbox = Value() },
                     "--help" or "-h" => options with { ShowHelp = true },
+                    "--version" => options with { ShowVersion = true },
                     "--script" => options with { Script = Value() },
                     "--dump-state" => options with { DumpState = Value() },
                     "--monkey" => options with { MonkeySeed = WholeNumber(arg, Value()) },

@@ -20,6 +20,11 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"skyhaul {BuildInfo.Version}");
+    return 0;
+}
 
 if (options.MonkeySeed is { } seed)
 {

@@ -4,7 +4,7 @@ using Skyhaul.Engine.Visuals;
 
 namespace Skyhaul.Game.Scenes.Content;
 
-/// <summary>Small square icons painted by code at start-up: rings and stars for missions and ratings.</summary>
+/// <summary>Square icons painted by code: rings and stars for missions and ratings, and the game's own icon.</summary>
 public static class Icons
 {
     public static readonly Color32 Gold = new(255, 214, 60);
@@ -28,6 +28,35 @@ public static class Icons
         var polygon = corners.ToArray();
         var fill = colour ?? Gold;
         return Paint(size, p => Inside(polygon, p) ? fill : null);
+    }
+
+    /// <summary>The game's icon: the truck with its wings out against the sky, on a rounded square.</summary>
+    public static Picture Game(int size) => Paint(size, p =>
+    {
+        if (!InRoundedSquare(p, 0.18f))
+            return null;
+        var wheel = MathF.Min(Vector2.Distance(p, new Vector2(0.32f, 0.72f)), Vector2.Distance(p, new Vector2(0.68f, 0.72f)));
+        if (wheel < 0.035f)
+            return new Color32(190, 196, 208);
+        if (wheel < 0.1f)
+            return new Color32(28, 30, 38);
+        var orange = new Color32(255, 166, 43);
+        if (p.X is >= 0.6f and <= 0.75f && p.Y is >= 0.33f and <= 0.43f)
+            return new Color32(150, 205, 240);
+        if (p.X is >= 0.55f and <= 0.8f && p.Y is >= 0.29f and <= 0.5f)
+            return orange;
+        if (p.Y is >= 0.45f and <= 0.51f && MathF.Abs(p.X - 0.5f) <= 0.46f - (0.9f * (p.Y - 0.45f)))
+            return new Color32(248, 250, 252);
+        if (p.X is >= 0.14f and <= 0.86f && p.Y is >= 0.51f and <= 0.7f)
+            return orange;
+        var sky = p.Y;
+        return new Color32((byte)(84 + (79 * sky)), (byte)(140 + (59 * sky)), (byte)(214 + (18 * sky)));
+    });
+
+    private static bool InRoundedSquare(Vector2 p, float radius)
+    {
+        var corner = new Vector2(Math.Clamp(p.X, radius, 1f - radius), Math.Clamp(p.Y, radius, 1f - radius));
+        return Vector2.Distance(p, corner) <= radius && p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f;
     }
 
     private static bool Inside(Vector2[] polygon, Vector2 p)
