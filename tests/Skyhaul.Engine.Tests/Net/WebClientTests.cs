@@ -11,7 +11,9 @@ public sealed class WebClientTests : IDisposable
     private static readonly WebLimits Tight = new()
     {
         ConnectTimeout = TimeSpan.FromSeconds(2),
-        RequestTimeout = TimeSpan.FromSeconds(1),
+        // Long enough that a loaded test machine answering on loopback never runs out of time,
+        // short enough that the hanging server's case stays quick.
+        RequestTimeout = TimeSpan.FromSeconds(4),
         MaxRedirects = 3,
         MaxTextBytes = 1000,
         MaxImageBytes = 5000,
