@@ -58,7 +58,7 @@ public sealed partial class canvas_handler
 
     public void RandomMission()
     {
-        if (IsShown(Pause_Panel) || IsShown(Quit_Panel) || IsShown(VehicleSelectionPanel) || IsShown(fuelEndPanel) || IsShown(fuelImage))
+        if (IsShown(Pause_Panel) || IsShown(Quit_Panel) || IsShown(VehicleSelectionPanel) || IsShown(fuelEndPanel) || IsShown(fuelImage) || MissionUnderway())
         {
             Again();
             return;
@@ -66,6 +66,14 @@ public sealed partial class canvas_handler
         Mission_Assign_Fn(PlayerClosestMissionNO());
         Invoke(nameof(CloseMAssignPanel), OfferSeconds);
     }
+
+    /// <summary>
+    /// An offer on screen, or a mission from its start to the end window's Continue. A second chain
+    /// of offers (a play start that repeats schedules the first offer again) must never bring an
+    /// offer over these, so such an offer is put off like one over a panel.
+    /// </summary>
+    private bool MissionUnderway() =>
+        IsShown(mission_Assign_panel) || mission_continue || CurrentMission is not null || IsShown(MissionEndWindow) || IsShown(MissionEndWindowFail);
 
     public int PlayerClosestMissionNO()
     {

@@ -57,15 +57,76 @@ public sealed class MissionFlowTests : MissionTest
     }
 
     [Fact]
-    public void The_offer_takes_its_keys_before_the_hud_buttons_under_it()
+    public void The_offer_has_keys_of_its_own_backspace_declines_and_enter_takes_it()
     {
         StartDrivingAfterTheTour();
         WaitForOffer();
-        PressKey(Key.G);
-        Frames(2);
-        Check(Controller.mission_continue, "G takes the offered mission.");
-        Check(Controller.GarageObj is not { ActiveSelf: true }, "The HUD's garage button, which shares the key, stays shut.");
+        PressKey(Key.Backspace);
+        Check(!Offered && !Controller.mission_continue, "Backspace declines the offer.");
+        Check(Controller.GarageObj is not { ActiveSelf: true }, "The garage stays shut.");
+        WaitForOffer();
+        PressKey(Key.Enter);
+        Check(Controller.mission_continue, "Enter takes the offered mission.");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_two_buttons_usable_along_with_the_offer_share_a_key(bool inTheAir)
+    {
+        StartDrivingAfterTheTour();
+        WaitForOffer();
+        if (inTheAir)
+        {
+            Controller.Fly();
+            MoveTruckAt(20f);
+            Frames(1);
+        }
+        var usable = Runtime.AllObjects(includeInactive: false)
+            .Select(o => o.GetComponent<Skyhaul.Engine.Ui.Button>())
+            .Where(b => b is { CanBeUsed: true, ShortcutKey: not Key.None })
+            .ToList();
+        Check(usable.Any(b => b!.Name == "GoButton") && usable.Any(b => b!.Name == "BoosterBtn") == inTheAir, "The offer and, in flight, the boost button are among them.");
+        var shared = usable.GroupBy(b => b!.ShortcutKey).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g.Select(b => b!.Name))}").ToList();
+        Check(shared.Count == 0, "Keys shared while the offer shows: " + string.Join("; ", shared));
+    }
+
+    public enum SecondOfferDue
+    {
+        OverTheOffer,
+        DuringTheMission,
+        OverTheEndWindow,
+    }
+
+    [Theory]
+    [InlineData(SecondOfferDue.OverTheOffer)]
+    [InlineData(SecondOfferDue.DuringTheMission)]
+    [InlineData(SecondOfferDue.OverTheEndWindow)]
+    public void A_first_offer_scheduled_again_by_play_in_the_garage_never_comes_over_a_mission(SecondOfferDue when)
+    {
+        StartDrivingAfterTheTour();
+        // Play pressed again in the garage schedules a second first offer, about two seconds after the first one.
+        Click("GarageBtn");
+        Click("PlayBtnGarage");
+        WaitForOffer();
+        var offersMade = OfferLines();
+        if (when != SecondOfferDue.OverTheOffer)
+        {
+            Click("GoButton");
+            if (when == SecondOfferDue.OverTheEndWindow)
+            {
+                Controller.MissionEnd(true, 1f, "Mission Complete");
+                Until("the end window shows", () => Controller.MissionEndWindow!.ActiveSelf, timeoutSeconds: 3);
+            }
+        }
+        Seconds(4);
+        Assert.Equal(offersMade, OfferLines());
+        Check(when == SecondOfferDue.OverTheOffer || !Offered, "No offer shows over the mission or its end window.");
+        Seconds(19);
+        Check(when != SecondOfferDue.OverTheOffer || Offered, "The put-off offer comes 20 s later, once the first has closed.");
+    }
+
+    private int OfferLines() => LogLines.Count(line => line.EndsWith(" Mission no..............", StringComparison.Ordinal));
 
     [Theory]
     [InlineData("fuel-end panel")]

@@ -32,8 +32,8 @@ public sealed partial class GameplayScene
         var offer = ui.Panel(hud, "mission_Assign_panel", At(Anchors.Top, 0, 88, 660, 210), active: false);
         ui.Label(offer, "OfferTitle", At(Anchors.Top, 0, 10, 600, 38), "NEW MISSION", 30f, colour: AccentColour, bold: true);
         var description = ui.AnimatedLabel(offer, "Mission_des_text", At(Anchors.Top, 0, 48, 620, 86), "", 24f);
-        ui.Button(offer, "GoButton", At(Anchors.Bottom, -115, -12, 200, 54), "TAKE IT", () => Controller.GO(), Key.G, GoColour, 26f);
-        ui.Button(offer, "AbortButton", At(Anchors.Bottom, 115, -12, 200, 54), "NO THANKS", () => Controller.Abort(), Key.X, StopColour, 22f);
+        ui.Button(offer, "GoButton", At(Anchors.Bottom, -115, -12, 200, 54), "TAKE IT", () => Controller.GO(), Key.Enter, GoColour, 26f);
+        ui.Button(offer, "AbortButton", At(Anchors.Bottom, 115, -12, 200, 54), "NO THANKS", () => Controller.Abort(), Key.Backspace, StopColour, 22f);
 
         var (ringPicture, starPicture) = (Icons.Ring(64), Icons.Star(64));
         var bar = ui.Panel(hud, "checkPointBar", At(Anchors.Top, 0, 20, 210, 56), active: false);
