@@ -13,18 +13,18 @@ public sealed class CamRotateAround : Component
     public SceneObject? Target;
     public bool FreeRotateCam;
     [NotCopied] public bool TouchRotate;
-    private float _x;
-    private float _xWidth;
-    private float _yHeight;
+    private float x;
+    private float xWidth;
+    private float yHeight;
 
-    internal float SmoothedStep => _x;
+    internal float SmoothedStep => x;
 
     protected override void OnFirstActivation()
     {
         var width = Runtime.Host.ScreenWidth;
         var height = Runtime.Host.ScreenHeight;
-        _xWidth = width - width / 4;
-        _yHeight = height - height / 4;
+        xWidth = width - width / 4;
+        yHeight = height - height / 4;
     }
 
     protected override void OnFrame()
@@ -40,8 +40,8 @@ public sealed class CamRotateAround : Component
             TouchRotate = true;
             var dx = Math.Clamp(touch.DeltaPosition.X, -MaximumDragPixels, MaximumDragPixels) * Options.PlayerOptions.Of(Runtime).OrbitSensitivity;
             var k = Math.Clamp(Time.DeltaTime * 3f, 0f, 1f);
-            _x += (cameraRotateSpeed * dx - _x) * k;
-            Transform.RotateAround(Target.Transform.Position, Vector3.UnitY, _x);
+            x += (cameraRotateSpeed * dx - x) * k;
+            Transform.RotateAround(Target.Transform.Position, Vector3.UnitY, x);
             return;
         }
         TouchRotate = false;
@@ -53,6 +53,6 @@ public sealed class CamRotateAround : Component
         var height = Runtime.Host.ScreenHeight;
         var (px, py) = (touch.Position.X, touch.Position.Y);
         // The lower bounds follow the screen as it is now; the upper ones were fixed at activation.
-        return px > width / 4 && px < _xWidth && py > height / 4 && py < _yHeight;
+        return px > width / 4 && px < xWidth && py > height / 4 && py < yHeight;
     }
 }

@@ -11,17 +11,17 @@ public sealed class CameraSwitch : Component
     public SceneObject?[] objects = [];
     public SceneObject?[] cams = [];
     public canvas_handler? CH;
-    private int _currentActiveObject;
-    private ControlsSwitcher? _controlsSwitcher;
+    private int currentActiveObject;
+    private ControlsSwitcher? controlsSwitcher;
 
-    internal int CurrentActiveObject => _currentActiveObject;
+    internal int CurrentActiveObject => currentActiveObject;
 
     public void GetCams()
     {
-        _controlsSwitcher = CH?.Player?.GetComponent<ControlsSwitcher>();
-        if (_controlsSwitcher is null)
+        controlsSwitcher = CH?.Player?.GetComponent<ControlsSwitcher>();
+        if (controlsSwitcher is null)
             return;
-        var truckCams = _controlsSwitcher.Cams;
+        var truckCams = controlsSwitcher.Cams;
         for (var i = 0; i < truckCams.Count; i++)
         {
             if (i + 1 < objects.Length)
@@ -34,7 +34,7 @@ public sealed class CameraSwitch : Component
     public void NextCamera()
     {
         CH?.BtnClick();
-        var next = _currentActiveObject + 1 < objects.Length ? _currentActiveObject + 1 : 0;
+        var next = currentActiveObject + 1 < objects.Length ? currentActiveObject + 1 : 0;
         for (var i = 0; i < objects.Length; i++)
         {
             objects[i]?.SetActive(i == next);
@@ -44,6 +44,6 @@ public sealed class CameraSwitch : Component
             if (camera is not null)
                 camera.Enabled = i == next;
         }
-        _currentActiveObject = next;
+        currentActiveObject = next;
     }
 }

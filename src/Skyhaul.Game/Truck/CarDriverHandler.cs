@@ -27,18 +27,18 @@ public sealed class CarDriverHandler : Component
     public SceneObject? hands;
     public SceneObject? SteeringWheel;
     [NotCopied] public float rotateAmount;
-    private Animator? _animator;
-    private Quaternion _startHandsRot = Quaternion.Identity;
-    private CarUserControl? _userInput;
+    private Animator? animator;
+    private Quaternion startHandsRot = Quaternion.Identity;
+    private CarUserControl? userInput;
 
-    internal Quaternion StartHandsRot => _startHandsRot;
+    internal Quaternion StartHandsRot => startHandsRot;
 
     protected override void OnCreated()
     {
-        _animator = Object.GetComponent<Animator>();
+        animator = Object.GetComponent<Animator>();
         if (hands is not null)
-            _startHandsRot = hands.Transform.LocalRotation;
-        _userInput = Object.Transform.Root.Object.GetComponentInChildren<CarUserControl>(includeInactive: true);
+            startHandsRot = hands.Transform.LocalRotation;
+        userInput = Object.Transform.Root.Object.GetComponentInChildren<CarUserControl>(includeInactive: true);
     }
 
     protected override void OnCopied(Component source, ICopyMap map)
@@ -57,12 +57,12 @@ public sealed class CarDriverHandler : Component
 
     protected override void OnFrame()
     {
-        if (_userInput is null || hands is null)
+        if (userInput is null || hands is null)
             return;
-        var steering = _userInput.h;
+        var steering = userInput.h;
         if (steering > SteeringDeadZone || steering < -SteeringDeadZone)
         {
-            if (MathF.Abs(hands.Transform.LocalRotation.Z - _startHandsRot.Z) < HandleTurnLimit)
+            if (MathF.Abs(hands.Transform.LocalRotation.Z - startHandsRot.Z) < HandleTurnLimit)
             {
                 var k = Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
                 rotateAmount = steering * Sensitivity * -2f * k;
@@ -72,20 +72,20 @@ public sealed class CarDriverHandler : Component
             return;
         }
         var t = Time.DeltaTime * 5f;
-        hands.Transform.LocalRotation = Nlerp(hands.Transform.LocalRotation, _startHandsRot, t);
+        hands.Transform.LocalRotation = Nlerp(hands.Transform.LocalRotation, startHandsRot, t);
         if (SteeringWheel is not null)
-            SteeringWheel.Transform.LocalRotation = Nlerp(SteeringWheel.Transform.LocalRotation, _startHandsRot, t);
+            SteeringWheel.Transform.LocalRotation = Nlerp(SteeringWheel.Transform.LocalRotation, startHandsRot, t);
     }
 
     protected override void OnIkPass(int layer)
     {
-        if (_animator is not { Enabled: true })
+        if (animator is not { Enabled: true })
             return;
         var weight = IkActive ? 1f : 0f;
         foreach (var goal in Goals)
         {
-            _animator.SetIkPositionWeight(goal, weight);
-            _animator.SetIkRotationWeight(goal, weight);
+            animator.SetIkPositionWeight(goal, weight);
+            animator.SetIkRotationWeight(goal, weight);
         }
         if (!IkActive)
             return;
@@ -99,16 +99,16 @@ public sealed class CarDriverHandler : Component
 
     private void Pin(IkGoal goal, SceneObject? target)
     {
-        if (target is null || _animator is null)
+        if (target is null || animator is null)
             return;
-        _animator.SetIkPosition(goal, target.Transform.Position);
-        _animator.SetIkRotation(goal, target.Transform.Rotation);
+        animator.SetIkPosition(goal, target.Transform.Position);
+        animator.SetIkRotation(goal, target.Transform.Rotation);
     }
 
     public void FncResetHandsRot()
     {
         if (hands is not null)
-            hands.Transform.LocalRotation = _startHandsRot;
+            hands.Transform.LocalRotation = startHandsRot;
     }
 
     /// <summary>Normalised linear blend, with the factor clamped to [0, 1] and the short way round.</summary>
