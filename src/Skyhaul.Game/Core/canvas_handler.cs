@@ -146,17 +146,12 @@ public sealed partial class canvas_handler : Component
         if (BoostImg is null || CS is null)
             return;
         var fill = BoostImg.FillAmount;
-        var aircraft = CS._apController;
         if (GetBoost)
         {
             if (fill > 0.001f)
             {
                 BoostImg.FillAmount = fill - 0.13f * Time.DeltaTime;
-                if (aircraft is not null && aircraft.MaxEnginePower < 50f)
-                {
-                    aircraft.MaxEnginePower += 0.8f;
-                    CS.UseExtrnalBoost = true;
-                }
+                CS.SpeedBoosterUp();
             }
             else
             {
@@ -166,9 +161,7 @@ public sealed partial class canvas_handler : Component
         else if (fill < 0.999f)
         {
             BoostImg.FillAmount = fill + 0.13f * Time.DeltaTime;
-            if (aircraft is not null && aircraft.MaxEnginePower > 25.1f)
-                aircraft.MaxEnginePower -= 0.08f;
-            CS.UseExtrnalBoost = false;
+            CS.SpeedBoosterDown();
         }
     }
 
@@ -221,7 +214,14 @@ public sealed partial class canvas_handler : Component
     public void SetSound()
     {
         BtnClick();
-        Invoke(nameof(YesSound), 0.2f);
+        // Counted in real time: the pause panel, which holds the game's time, has a sound button too.
+        StartSequence(YesSoundAfterTheClick());
+    }
+
+    private IEnumerator<Wait> YesSoundAfterTheClick()
+    {
+        yield return Wait.ForRealSeconds(0.2f);
+        YesSound();
     }
 
     public void YesSound()
@@ -229,6 +229,9 @@ public sealed partial class canvas_handler : Component
         var stored = Runtime.Settings.GetInt(StoredKeys.AudioVolume, 1);
         Runtime.Settings.SetInt(StoredKeys.AudioVolume, stored == 0 ? 1 : 0);
         Sound();
+        // A paused game stays silent whatever the setting; resuming applies it.
+        if (IsShown(Pause_Panel))
+            AudioSystem.Of(Runtime).ListenerVolume = 0f;
     }
 
     public void Sound()

@@ -132,6 +132,23 @@ public sealed class ControllerTests : GameplayTest
     }
 
     [Fact]
+    public void The_pause_panels_sound_button_works_while_the_game_stands_still_and_keeps_the_pause_silent()
+    {
+        StartDriving();
+        Controller.Pause_Resume();
+        Click("PauseSoundButton");
+        Seconds(0.3);
+        Assert.Equal(0, Setting(StoredKeys.AudioVolume, 1));
+        Assert.Equal("SOUND: OFF", Runtime.Find("PauseSoundButtonCaption")!.GetComponent<Skyhaul.Engine.Ui.Label>()!.Text);
+        Click("PauseSoundButton");
+        Seconds(0.3);
+        Assert.Equal(1, Setting(StoredKeys.AudioVolume, 1));
+        Assert.Equal(0f, AudioSystem.Of(Runtime).ListenerVolume);
+        Controller.Pause_Resume();
+        Assert.Equal(1f, AudioSystem.Of(Runtime).ListenerVolume);
+    }
+
+    [Fact]
     public void Holding_boost_raises_the_power_to_50_7_in_32_frames_and_releasing_refills_the_bar()
     {
         StartDriving();
