@@ -329,6 +329,17 @@ public sealed partial class canvas_handler : Component
     {
         LeftControls?.SetActive(Left);
         RightControls?.SetActive(!Left);
+        // The fly indicator and the boost button in use are the chosen hand's, showing what the other hand's showed.
+        var layout = (Left ? LeftControls : RightControls)?.GetComponent<DrivingLayout>();
+        if (layout is null)
+            return;
+        var (flying, boosting) = (IsShown(SelectedFly), IsShown(BoosterBtn));
+        SelectedFly?.SetActive(false);
+        BoosterBtn?.SetActive(false);
+        SelectedFly = layout.SelectedFly;
+        BoosterBtn = layout.BoosterBtn;
+        SelectedFly?.SetActive(flying);
+        BoosterBtn?.SetActive(boosting);
     }
 
     public void Play() => StartSequence(PlayStep());

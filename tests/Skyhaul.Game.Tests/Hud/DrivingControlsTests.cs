@@ -1,4 +1,6 @@
+using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Ui;
+using Skyhaul.Game.Truck;
 
 namespace Skyhaul.Game.Tests.Hud;
 
@@ -23,5 +25,51 @@ public sealed class DrivingControlsTests : GameplayTest
         Check(steerLeft.Right <= steerRight.X, $"The left arrow {steerLeft} sits left of the right arrow {steerRight}.");
         var steeringLeftOfPedals = steerRight.Right <= ScreenRectOf("Accelerator").X;
         Assert.Equal(steeringOnTheLeft, steeringLeftOfPedals);
+    }
+
+    private void ChooseHand(string handButton)
+    {
+        Click("PauseButton");
+        Click(handButton);
+        Click("ResumeButton");
+        Frames(1);
+    }
+
+    private DrivingButtons Layout(string name) => new(Object(name));
+
+    private sealed record DrivingButtons(Skyhaul.Engine.Scene.SceneObject Root)
+    {
+        public bool Lit => Root.FindChild("FlyButton")!.FindChild("SelectedFly")!.ActiveSelf;
+        public bool BoostShown => Root.FindChild("BoosterBtn")!.ActiveSelf;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_chosen_hands_fly_indicator_lights_and_its_boost_button_shows_in_flight_and_boosts(bool handChangedInFlight)
+    {
+        StartDriving();
+        if (!handChangedInFlight)
+            ChooseHand("LeftHandedButton");
+        PressKey(Key.E);
+        MoveTruckAt(20f);
+        Frames(1);
+        Assert.Equal(Control.Aeroplane, Truck.currentControl);
+        if (handChangedInFlight)
+            ChooseHand("LeftHandedButton");
+        MoveTruckAt(20f);
+
+        var (left, right) = (Layout("LeftControls"), Layout("RightControls"));
+        Check(left.Lit && left.BoostShown, "The left hand's fly indicator is lit and its boost button shows.");
+        Check(!right.Lit && !right.BoostShown, "The hidden right hand shows neither.");
+        var power = Truck._apController!.MaxEnginePower;
+        HoldKey(Key.LeftShift);
+        Frames(5);
+        Check(Controller.GetBoost && Truck._apController.MaxEnginePower > power, "The left boost button boosts.");
+        ReleaseKey(Key.LeftShift);
+        Frames(1);
+
+        ChooseHand("RightHandedButton");
+        Check(right.Lit && right.BoostShown && !left.BoostShown, "Back on the right hand, its buttons show what the left showed.");
     }
 }

@@ -154,6 +154,11 @@ public sealed partial class GameplayScene
         booster.Pressed.AddListener(() => Controller.Booster(true));
         booster.Released.AddListener(() => Controller.Booster(false));
         booster.Object.SetActive(false);
+        controls.AddComponent<DrivingLayout>(layout =>
+        {
+            layout.SelectedFly = selected;
+            layout.BoosterBtn = booster.Object;
+        });
         return new DrivingControls(controls, selected, booster.Object);
     }
 
