@@ -72,4 +72,19 @@ public sealed class DrivingControlsTests : GameplayTest
         ChooseHand("RightHandedButton");
         Check(right.Lit && right.BoostShown && !left.BoostShown, "Back on the right hand, its buttons show what the left showed.");
     }
+
+    [Fact]
+    public void The_plus_twenty_of_a_coin_pick_up_sits_clear_of_the_balance_and_the_fuel_gauge()
+    {
+        StartDriving();
+        Controller.coinGet2!.SetActive(true);
+        Frames(1);
+        var plus = ScreenRectOf("coinGet2");
+        foreach (var neighbour in new[] { "HudBalance", "FuelPanel1" })
+        {
+            var other = ScreenRectOf(neighbour);
+            var overlaps = plus.X < other.Right && other.X < plus.Right && plus.Y < other.Bottom && other.Y < plus.Bottom;
+            Check(!overlaps, $"The +20 at {plus} covers the {neighbour} at {other}.");
+        }
+    }
 }

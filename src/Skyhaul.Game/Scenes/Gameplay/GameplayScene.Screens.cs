@@ -112,11 +112,12 @@ public sealed partial class GameplayScene
         });
     }
 
-    /// <summary>The pick-up flourish beside the balance: a coin, then "+20", then a glow as the count runs up.</summary>
+    /// <summary>The pick-up flourish beside the balance: "+20", then a glow as the count runs up.</summary>
     private static (SceneObject, SceneObject, SceneObject) BuildCoinPickup(UiKit ui, SceneObject root)
     {
         var coin = ui.Image(root, "coinGet", At(Anchors.TopLeft, 200, 22, 46, 46), AccentColour, cornerRadius: 23f).Object;
-        var plus = ui.Label(root, "coinGet2", At(Anchors.TopLeft, 250, 20, 90, 50), "+20", 32f, TextAlignment.Left, AccentColour, bold: true).Object;
+        // In the gap between the balance and the fuel gauge, where the coin (which a pick-up by the truck never shows) would stand.
+        var plus = ui.Label(root, "coinGet2", At(Anchors.TopLeft, 198, 20, 66, 50), "+20", 30f, TextAlignment.Left, AccentColour, bold: true).Object;
         var glow = ui.Image(root, "coinGet3", At(Anchors.TopLeft, 14, 14, 182, 62), new Color32(255, 200, 60, 70), cornerRadius: 16f).Object;
         coin.SetActive(false);
         plus.SetActive(false);
