@@ -23,13 +23,13 @@ public sealed class RCC_Camera : Component
     [NotCopied] public SceneObject? playerCar;
     [NotCopied] public PhysicsBody? playerRigid;
     private CamRotateAround? _camRotateAround;
-    private Camera? _cam;
+    private Camera? cam;
 
-    internal Camera? Cam => _cam;
+    internal Camera? Cam => cam;
 
     protected override void OnCreated()
     {
-        _cam = Object.GetComponentInChildren<Camera>(includeInactive: true);
+        cam = Object.GetComponentInChildren<Camera>(includeInactive: true);
         _camRotateAround = Object.GetComponentInChildren<CamRotateAround>(includeInactive: true);
     }
 
@@ -57,8 +57,8 @@ public sealed class RCC_Camera : Component
             return;
         var localVelocity = playerCar!.Transform.InverseTransformDirection(playerRigid!.Velocity);
         speed += (localVelocity.Z / 3.6f - speed) * Math.Clamp(3f * Time.DeltaTime, 0f, 1f);
-        if (_cam is not null)
-            _cam.FieldOfView += (targetFieldOfView - _cam.FieldOfView) * Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
+        if (cam is not null)
+            cam.FieldOfView += (targetFieldOfView - cam.FieldOfView) * Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
     }
 
     protected override void OnPhysicsStep()
