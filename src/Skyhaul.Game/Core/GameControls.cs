@@ -24,7 +24,7 @@ public static class GameControls
         new("pause", "Pause / play from the garage", Key.P, [Key.P], []),
         new("back", "Back", Key.Escape, [Key.Escape], [PadButton.Start]),
         new("options", "Options", Key.O, [Key.O], [PadButton.Back]),
-        new("confirm", "Play, resume, select, continue", Key.Enter, [Key.Enter], []),
+        new("confirm", "Play, resume, select, continue, take a mission", Key.Enter, [Key.Enter], []),
         new("garage", "Garage", Key.G, [Key.G], []),
         new("sound", "Sound on / off", Key.M, [Key.M], []),
         new("quit", "Quit", Key.Q, [Key.Q], []),
@@ -32,8 +32,7 @@ public static class GameControls
         new("quit_yes", "Quit: yes", Key.Y, [Key.Y], []),
         new("quit_no", "Quit: stay", Key.N, [Key.N], []),
         new("watch_video", "Watch a video", Key.V, [Key.V], []),
-        new("garage_back", "Garage: back", Key.Backspace, [Key.Backspace], []),
-        new("offer_decline", "Mission offer: no thanks", Key.X, [Key.X], []),
+        new("garage_back", "Garage: back; mission offer: no thanks", Key.Backspace, [Key.Backspace], []),
         new("fullscreen", "Full screen", Key.F11, [Key.F11], []),
         new("screenshot", "Screenshot", Key.F12, [Key.F12], []),
     ];
