@@ -69,6 +69,7 @@ public sealed class DesktopHost : IDisposable
             error.WriteLine(NoDisplayMessage("the window could not be opened"));
             return null;
         }
+        FitToScreen(runtime, options);
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -83,6 +84,18 @@ public sealed class DesktopHost : IDisposable
             error.WriteLine($"skyhaul: cannot draw in this window: {problem.Message}");
             return null;
         }
+    }
+
+    // The size can only be checked once the window is open: before that there is no screen to ask.
+    private static void FitToScreen(Runtime runtime, DesktopOptions options)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screenWidth <= 0 || screenHeight <= 0 || (options.Width <= screenWidth && options.Height <= screenHeight))
+            return;
+        var (width, height) = (Math.Min(options.Width, screenWidth), Math.Min(options.Height, screenHeight));
+        Raylib.SetWindowSize(width, height);
+        runtime.Log.Warning($"The window size {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); the window is {width}x{height}.");
     }
 
     internal static bool HasDisplay(Func<string, string?> environment) =>

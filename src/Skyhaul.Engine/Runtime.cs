@@ -190,10 +190,10 @@ public sealed class Runtime : IDisposable
     }
 
     internal void ReportException(Component component, string callback, Exception exception) =>
-        Log.Error($"{exception.GetType().Name} in {component.GetType().Name}.{callback} on '{component.Object.Name}': {exception.Message}{Environment.NewLine}{exception.StackTrace}");
+        Log.WriteLines(LogLevel.Error, $"{exception.GetType().Name} in {component.GetType().Name}.{callback} on '{component.Object.Name}': {exception.Message}{Environment.NewLine}{exception.StackTrace}");
 
     internal void ReportQueuedException(Exception exception) =>
-        Log.Error($"{exception.GetType().Name} in queued work: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
+        Log.WriteLines(LogLevel.Error, $"{exception.GetType().Name} in queued work: {exception.Message}{Environment.NewLine}{exception.StackTrace}");
 
     public void Dispose()
     {

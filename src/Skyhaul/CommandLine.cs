@@ -43,6 +43,9 @@ public static class CommandLine
           --game-seconds N      how long the monkey plays (default 300)
           --version             print the version and exit
           --help                show this text
+
+        Exit codes: 0 done, 1 no window, 2 bad option or data folder, 3 a script click missed,
+        4 the game is already running on this data folder.
         """;
 
     /// <summary>Parses the arguments; returns the options or a message saying what is wrong.</summary>
@@ -65,13 +68,13 @@ public static class CommandLine
                     "--headless" => options with { Headless = true },
                     "--frames" => options with { Frames = PositiveInt(arg, Value()) },
                     "--frame-time" => options with { FrameTime = PositiveDouble(arg, Value()) },
-                    "--data-dir" => options with { DataDir = Value() },
-                    "--width" => options with { Width = PositiveInt(arg, Value()) },
-                    "--height" => options with { Height = PositiveInt(arg, Value()) },
+                    "--data-dir" => options with { DataDir = Folder(arg, Value()) },
+                    "--width" => options with { Width = WindowSide(arg, Value()) },
+                    "--height" => options with { Height = WindowSide(arg, Value()) },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--screenshot" => options with { Screenshot = Value() },
                     "--stats" => options with { Stats = true },
-                    "--sandbox" => options with { Sandbox = Value() },
+                    "--sandbox" => options with { Sandbox = SandboxName(Value()) },
                     "--help" or "-h" => options with { ShowHelp = true },
                     "--version" => options with { ShowVersion = true },
                     "--script" => options with { Script = Value() },
@@ -94,8 +97,27 @@ public static class CommandLine
             return (null, "--game-seconds goes with --monkey SEED.");
         if (options.Screenshot is not null && options.Frames is null)
             return (null, "--screenshot needs --frames N.");
+        if (options.Screenshot is not null && options.Headless)
+            return (null, "--screenshot needs a window; a --headless run draws nothing.");
         return (options, null);
     }
+
+    /// <summary>No display is this large; X aborts on sizes past its limits long before.</summary>
+    public const int MaxWindowSide = 16384;
+
+    private static int WindowSide(string option, string text) =>
+        PositiveInt(option, text) is var side and <= MaxWindowSide
+            ? side
+            : throw new FormatException($"{option} takes a number of pixels from 1 to {MaxWindowSide}, not '{text}'.");
+
+    // An empty folder name would silently mean the player's own folders.
+    private static string Folder(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a folder name, not an empty one.") : text;
+
+    private static string SandboxName(string name) =>
+        Game.Scenes.Sandboxes.SandboxRegistry.Find(name) is not null
+            ? name
+            : throw new FormatException($"There is no sandbox '{name}'; there are: {Game.Scenes.Sandboxes.SandboxRegistry.Names}.");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0

@@ -2,7 +2,6 @@ using Skyhaul;
 using Skyhaul.Desktop;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
-using Skyhaul.Engine.Storage;
 using Skyhaul.Game;
 using Skyhaul.Game.Options;
 using Skyhaul.Tools.Monkey;
@@ -40,16 +39,19 @@ if (play is null)
     return 2;
 }
 
-var paths = DataPaths.Resolve(options.DataDir);
-paths.EnsureCreated();
-using var log = EngineLog.ToConsoleAndFile(paths.LogDirectory);
-using var settings = SettingsStore.Open(paths.SettingsFile, log);
+var (files, filesExitCode) = RunFiles.Open(options.DataDir, Console.Error);
+if (files is null)
+    return filesExitCode;
+using var runFiles = files;
+var (paths, log, settings) = (files.Paths, files.Log, files.Settings);
+CrashLog.Install(log, settings.Flush);
 var host = new HostServices(new UrlOpener(log), paths.PersistentDataDirectory)
 {
     ScreenWidth = options.Width,
     ScreenHeight = options.Height,
 };
-using var optionsStore = SettingsStore.Open(paths.OptionsFile, log);
+using var optionsStore = files.OpenStore(paths.OptionsFile);
+using var quitSignals = QuitSignals.Register(host.Quit, log);
 using var runtime = new Runtime(log, settings, host);
 var defaults = new GameOptions();
 PlayerOptions.Open(runtime, optionsStore).TakeWindowFromCommandLine(options.Width, options.Height, options.Fullscreen, defaults.Width, defaults.Height);

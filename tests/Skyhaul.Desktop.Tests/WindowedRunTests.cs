@@ -34,6 +34,21 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
     }
 
     [XvfbFact]
+    public void A_window_larger_than_the_screen_is_made_to_fit_with_a_log_line()
+    {
+        var shot = Path.Combine(_folder, "large.png");
+        var (code, output) = GameProcess.Run(display.Display,
+            "--frames", "10", "--screenshot", shot, "--sandbox", "axes", "--width", "16384", "--height", "12000", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(code == 0, $"exit code {code}: {output}");
+        var fitted = System.Text.RegularExpressions.Regex.Match(output, @"The window size 16384x12000 is larger than the screen \((\d+)x(\d+)\); the window is (\d+)x(\d+)\.");
+        Assert.True(fitted.Success, output);
+        var picture = Picture.Load(shot);
+        Assert.Equal((fitted.Groups[3].Value, fitted.Groups[4].Value), (picture.Width.ToString(CultureInfo.InvariantCulture), picture.Height.ToString(CultureInfo.InvariantCulture)));
+        Assert.True(picture.Width < 16384 && picture.Height < 12000);
+    }
+
+    [XvfbFact]
     public void The_city_seen_from_the_air_has_sky_above_and_the_city_below()
     {
         var picture = RunAndCapture("city-air");

@@ -17,6 +17,26 @@ public sealed class CommandLineTests
         Assert.Contains(expected, error);
     }
 
+    public static TheoryData<string[], string> OptionsThatWouldRunTheWrongThing => new()
+    {
+        { ["--sandbox", ""], "There is no sandbox ''; there are: city, " },
+        { ["--sandbox", "nowhere"], "There is no sandbox 'nowhere'" },
+        { ["--headless", "--frames", "3", "--screenshot", "a.png"], "--screenshot needs a window" },
+        { ["--width", "100000"], "--width takes a number of pixels from 1 to 16384, not '100000'" },
+        { ["--height", "16385"], "--height takes a number of pixels from 1 to 16384" },
+        { ["--data-dir", ""], "--data-dir needs a folder name" },
+        { ["--data-dir", "  "], "--data-dir needs a folder name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionsThatWouldRunTheWrongThing))]
+    public void Options_that_would_run_a_blank_scene_write_nothing_or_use_the_players_own_folders_are_refused(string[] args, string expected)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        Assert.Null(options);
+        Assert.Contains(expected, error);
+    }
+
     [Fact]
     public void Good_arguments_are_read()
     {

@@ -39,11 +39,14 @@ public sealed class HostServices
 
     public event Action<bool>? FocusChanged;
 
-    public bool QuitRequested { get; private set; }
+    // A quit may come from a signal handler's thread; the frame loop must see it on its next frame.
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     public bool OpenUrl(string url) => _urls.Open(url);
 
-    public void Quit() => QuitRequested = true;
+    public void Quit() => _quitRequested = true;
 
     public void ReportFocus(bool hasFocus)
     {

@@ -76,14 +76,50 @@ public sealed class DataPaths
 
     /// <summary>
     /// Creates the folders the game writes into from the start. The screenshot folder sits among the
-    /// player's own pictures and is created only when a screenshot is saved.
+    /// player's own pictures and is created only when a screenshot is saved. Returns null when every
+    /// folder is there, else what stands in the way (a file where a folder belongs, or a folder that
+    /// cannot be created). A folder that exists but cannot be written is no problem here: the
+    /// instance lock finds that out and the game runs without saving.
     /// </summary>
-    public void EnsureCreated()
+    public string? TryCreateFolders()
     {
-        Directory.CreateDirectory(ConfigDirectory);
-        Directory.CreateDirectory(DataDirectory);
-        Directory.CreateDirectory(PersistentDataDirectory);
-        Directory.CreateDirectory(LogDirectory);
+        foreach (var folder in new[] { ConfigDirectory, DataDirectory, PersistentDataDirectory, LogDirectory })
+        {
+            if (Directory.Exists(folder))
+            {
+                continue;
+            }
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                if (BlockingFile(folder) is { } file)
+                {
+                    return $"{file} is a file, so the folder {folder} cannot be made there.";
+                }
+                // Only the folders inside the data folder may be missing from a read-only one.
+                if (folder != ConfigDirectory && folder != DataDirectory && Directory.Exists(DataDirectory))
+                {
+                    continue;
+                }
+                return $"the folder {folder} cannot be created: {exception.Message}";
+            }
+        }
+        return null;
+    }
+
+    private static string? BlockingFile(string folder)
+    {
+        for (var path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
     }
 
     // The XDG rules ignore a relative path in these variables, as if they were unset.

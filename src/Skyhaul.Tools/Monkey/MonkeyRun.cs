@@ -74,7 +74,8 @@ public static class MonkeyRun
         var fresh = options.DataDir is null;
         var dataDir = options.DataDir ?? Directory.CreateTempSubdirectory("skyhaul-monkey-").FullName;
         var paths = DataPaths.Resolve(dataDir);
-        paths.EnsureCreated();
+        if (paths.TryCreateFolders() is { } problem)
+            throw new IOException(problem);
         var logPath = Path.Combine(paths.LogDirectory, LogFileName);
         MonkeyReport report;
         using (var watch = new LogWatch(fresh ? null : logPath))

@@ -26,23 +26,109 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Fact]
-    public void The_previous_run_is_kept_beside_the_new_log()
+    public void The_logs_of_the_five_runs_before_are_kept_numbered_from_the_latest()
     {
-        using (var first = EngineLog.ToConsoleAndFile(_folder.Path))
+        for (var run = 1; run <= 8; run++)
         {
-            first.Info("first run");
-        }
-        using (var second = EngineLog.ToConsoleAndFile(_folder.Path))
-        {
-            second.Info("second run");
-        }
-        using (var third = EngineLog.ToConsoleAndFile(_folder.Path))
-        {
-            third.Info("third run");
+            using var log = EngineLog.ToConsoleAndFile(_folder.Path);
+            log.Info($"run {run}");
         }
 
-        Assert.Equal(["third run"], File.ReadAllLines(_folder.File(EngineLog.FileName)));
-        Assert.Equal(["second run"], File.ReadAllLines(_folder.File(EngineLog.PreviousFileName)));
+        Assert.Equal(["run 8"], File.ReadAllLines(_folder.File(EngineLog.FileName)));
+        for (var runsAgo = 1; runsAgo <= 5; runsAgo++)
+        {
+            Assert.Equal([$"run {8 - runsAgo}"], File.ReadAllLines(_folder.File(EngineLog.EarlierFileName(runsAgo))));
+        }
+        Assert.Equal(6, Directory.GetFiles(_folder.Path).Length);
+    }
+
+    [Theory]
+    [InlineData("key\nERROR Forged line", "key\\nERROR Forged line")]
+    [InlineData("a\r\nb\tc", "a\\r\\nb\\tc")]
+    [InlineData("\u001b[2J\u001b]0;title\u0007", "\\u001B[2J\\u001B]0;title\\u0007")]
+    [InlineData("del\u007f c1\u009b nul\u0000", "del\\u007F c1\\u009B nul\\u0000")]
+    [InlineData("bidi \u202egnp.exe\u2066 sep\u2028", "bidi \\u202Egnp.exe\\u2066 sep\\u2028")]
+    [InlineData("<color=red>Request: </color> 0 é 車", "<color=red>Request: </color> 0 é 車")]
+    public void Control_characters_from_outside_are_escaped_so_a_line_can_neither_be_forged_nor_steer_a_terminal(string text, string expected)
+    {
+        var memory = new MemoryLogSink();
+        using (var log = new EngineLog(memory, new FileLogSink(_folder.File("escaped.log"))))
+        {
+            log.Warning($"Settings key \"{text}\" ignored");
+        }
+
+        Assert.Equal([$"Settings key \"{expected}\" ignored"], memory.Lines);
+        Assert.Equal([$"WARNING Settings key \"{expected}\" ignored"], File.ReadAllLines(_folder.File("escaped.log")));
+    }
+
+    [Fact]
+    public void Text_of_several_lines_becomes_one_log_line_per_line()
+    {
+        var memory = new MemoryLogSink();
+        using var log = new EngineLog(memory);
+
+        log.WriteLines(LogLevel.Error, "first\r\n   at second\n   at \u001b third");
+
+        Assert.Equal(["first", "   at second", "   at \\u001B third"], memory.Lines);
+    }
+
+    [Fact]
+    public void Repeated_lines_are_counted_and_a_runs_log_stops_growing_at_its_limit()
+    {
+        var path = _folder.File("bounded.log");
+        using (var log = new EngineLog(new FileLogSink(path, maxBytes: 4096)))
+        {
+            for (var i = 0; i < 300_000; i++)
+            {
+                log.Warning("Settings key ignored");
+            }
+            log.Info("after the repeats");
+            for (var i = 0; i < 300_000; i++)
+            {
+                log.Warning($"Settings key \"bad{i}\" ignored");
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(["WARNING Settings key ignored", "(the line above was repeated 299999 more times)", "after the repeats"], lines[..3]);
+        Assert.StartsWith("WARNING The log reached its limit of 4096 bytes", lines[^1]);
+        Assert.InRange(new FileInfo(path).Length, 3000, 4096 + 200);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_log_on_a_full_disk_never_throws_not_even_when_it_is_closed()
+    {
+        var memory = new MemoryLogSink();
+        var log = new EngineLog(new FileLogSink("/dev/full"), memory);
+
+        log.Info("no space for this");
+        log.Error("nor for this");
+        log.Dispose();
+
+        Assert.Equal(["no space for this", "nor for this"], memory.Lines);
+    }
+
+    [Fact]
+    public void An_unhandled_exception_is_logged_with_its_type_message_and_stack()
+    {
+        var memory = new MemoryLogSink();
+        using var log = new EngineLog(memory);
+        Exception thrown;
+        try
+        {
+            throw new InvalidOperationException("wheel fell off");
+        }
+        catch (InvalidOperationException exception)
+        {
+            thrown = exception;
+        }
+
+        CrashLog.Report(log, thrown);
+
+        Assert.Equal("Unhandled exception; the game ends: System.InvalidOperationException: wheel fell off", memory.Lines[0]);
+        Assert.Contains(memory.Lines, line => line.Contains(nameof(An_unhandled_exception_is_logged_with_its_type_message_and_stack), StringComparison.Ordinal));
+        Assert.All(memory.Entries, entry => Assert.Equal(LogLevel.Error, entry.Level));
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class DataPathsTests
         var root = Path.Combine(folder.Path, "run");
 
         var paths = DataPaths.Resolve(root, Variables(("XDG_CONFIG_HOME", "/cfg"), ("XDG_DATA_HOME", "/data")), OSPlatform.Linux);
-        paths.EnsureCreated();
+        Assert.Null(paths.TryCreateFolders());
 
         var all = new[] { paths.ConfigDirectory, paths.DataDirectory, paths.PersistentDataDirectory, paths.LogDirectory, paths.SettingsFile, paths.ScreenshotDirectory };
         Assert.All(all, path => Assert.StartsWith(root + Path.DirectorySeparatorChar, path + Path.DirectorySeparatorChar));

@@ -150,6 +150,8 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.StartsWith("Settings could not be saved to ", failure.Line);
         Assert.Equal(["settings.json"], Directory.GetFileSystemEntries(_folder.Path).Select(Path.GetFileName));
 
+        // Past the background writer's own attempt, so only a retry without a change can save it.
+        Thread.Sleep(SettingsStore.WriteInterval * 3);
         Directory.Delete(SettingsPath);
         WaitForSavedValue("Cash", 2);
         // The flag clears just after the file is in place.

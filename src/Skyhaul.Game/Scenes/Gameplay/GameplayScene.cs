@@ -38,6 +38,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildPanels(scene);
         BuildGarage(scene);
         BuildOptions(scene);
+        BuildSaveNotice(scene);
         BuildController(scene);
     }
 

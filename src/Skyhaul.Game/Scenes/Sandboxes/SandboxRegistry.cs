@@ -18,6 +18,7 @@ public static class SandboxRegistry
         new TruckSandbox("truck-demo", "The sample truck driving, taking off and flying a fixed route by itself.", autopilot: true),
         .. TruckShowroom.All,
         .. Missions.MissionSandbox.All,
+        new CrashSandbox(),
     ];
 
     public static ISandbox? Find(string name)
