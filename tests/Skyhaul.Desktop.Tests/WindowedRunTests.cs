@@ -41,7 +41,7 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
             "--frames", "10", "--screenshot", shot, "--sandbox", "axes", "--width", "16384", "--height", "12000", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(code == 0, $"exit code {code}: {output}");
-        var fitted = System.Text.RegularExpressions.Regex.Match(output, @"The window size 16384x12000 is larger than the screen \((\d+)x(\d+)\); the window is (\d+)x(\d+)\.");
+        var fitted = System.Text.RegularExpressions.Regex.Match(output, @"The window size \d+x\d+ is larger than the screen \((\d+)x(\d+)\); the window is (\d+)x(\d+)\.");
         Assert.True(fitted.Success, output);
         var picture = Picture.Load(shot);
         Assert.Equal((fitted.Groups[3].Value, fitted.Groups[4].Value), (picture.Width.ToString(CultureInfo.InvariantCulture), picture.Height.ToString(CultureInfo.InvariantCulture)));

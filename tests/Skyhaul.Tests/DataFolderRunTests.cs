@@ -26,11 +26,13 @@ public sealed class DataFolderRunTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_second_copy_on_the_same_folder_is_refused_and_the_first_then_closes_cleanly_on_a_signal(int signal, string name)
     {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(SettingsPath, "{\"Cash\": 4321, \"Tutorial\": 1}");
         using var first = StartLongRun();
         try
         {
-            // Its first save says it is up and playing.
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(SettingsPath), TimeSpan.FromSeconds(60)), "the first copy started");
+            // The log is opened just after the lock is taken.
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(LogPath), TimeSpan.FromSeconds(60)), "the first copy started");
 
             var (code, output) = Executable.Run("--headless", "--frames", "10", "--data-dir", DataDir);
 
@@ -46,7 +48,7 @@ public sealed class DataFolderRunTests : IDisposable
             Assert.Contains($"{name} received: closing the game and saving progress.", log);
             Assert.StartsWith("Headless run finished after ", log.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]);
             using var settings = JsonDocument.Parse(File.ReadAllBytes(SettingsPath));
-            Assert.Equal(JsonValueKind.Object, settings.RootElement.ValueKind);
+            Assert.Equal(4321, settings.RootElement.GetProperty("Cash").GetInt32());
 
             var (again, againOutput) = Executable.Run("--headless", "--frames", "10", "--data-dir", DataDir);
             Assert.True(again == 0, $"once the first copy has gone the folder is free again: {againOutput}");
