@@ -52,6 +52,7 @@ var host = new HostServices(new UrlOpener(log), paths.PersistentDataDirectory)
 };
 using var optionsStore = files.OpenStore(paths.OptionsFile);
 using var quitSignals = QuitSignals.Register(host.Quit, log);
+log.Info($"Skyhaul started on the data folder {paths.DataDirectory}.");
 using var runtime = new Runtime(log, settings, host);
 var defaults = new GameOptions();
 PlayerOptions.Open(runtime, optionsStore).TakeWindowFromCommandLine(options.Width, options.Height, options.Fullscreen, defaults.Width, defaults.Height);

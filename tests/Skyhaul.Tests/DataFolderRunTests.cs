@@ -31,8 +31,7 @@ public sealed class DataFolderRunTests : IDisposable
         using var first = StartLongRun();
         try
         {
-            // The log is opened just after the lock is taken.
-            Assert.True(SpinWait.SpinUntil(() => File.Exists(LogPath), TimeSpan.FromSeconds(60)), "the first copy started");
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(LogPath) && ReadLog().Contains("Skyhaul started on the data folder", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the first copy started");
 
             var (code, output) = Executable.Run("--headless", "--frames", "10", "--data-dir", DataDir);
 
@@ -118,7 +117,12 @@ public sealed class DataFolderRunTests : IDisposable
         return process;
     }
 
-    private string ReadLog() => File.ReadAllText(LogPath);
+    // Shared, as the game holds the file open for writing.
+    private string ReadLog()
+    {
+        using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
 
     private static string[] Snapshot(string folder) =>
         [.. Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories)
