@@ -19,7 +19,7 @@ public sealed class Runtime : IDisposable
     public Runtime(EngineLog log, ISettingsStore settings, HostServices host)
     {
         Log = log;
-        Settings = settings;
+        Settings = new MainThreadSettings(settings, MainThread);
         Host = host;
         Components = new ComponentRegistry(this);
         Scenes = new SceneManager(this);
@@ -47,6 +47,7 @@ public sealed class Runtime : IDisposable
 
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true)
     {
+        MainThread.Guard("A scene object");
         var created = new SceneObject(this, name, active);
         _roots.Add(created);
         if (parent is not null)
@@ -71,6 +72,7 @@ public sealed class Runtime : IDisposable
     /// <summary>A deep copy of <paramref name="template"/>; an active copy is created at once.</summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null)
     {
+        MainThread.Guard("A scene object");
         SceneObject copy;
         using (Components.DeferCreation())
             copy = TemplateCopier.Copy(this, template, parent);
@@ -80,6 +82,7 @@ public sealed class Runtime : IDisposable
 
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        MainThread.Guard("A scene object");
         SceneObject copy;
         using (Components.DeferCreation())
         {
@@ -91,9 +94,17 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
-    public void Destroy(SceneObject target) => Components.QueueDestroy(target);
+    public void Destroy(SceneObject target)
+    {
+        MainThread.Guard("A scene object");
+        Components.QueueDestroy(target);
+    }
 
-    public void Destroy(Component target) => Components.QueueDestroy(target);
+    public void Destroy(Component target)
+    {
+        MainThread.Guard("A component");
+        Components.QueueDestroy(target);
+    }
 
     /// <summary>The first object active in the scene with that name, searching depth first.</summary>
     public SceneObject? Find(string name)
@@ -197,7 +208,9 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        ClearScene();
+        // Survivors too: a finished runtime leaves no live singleton behind for the next one.
+        foreach (var root in _roots.ToArray())
+            Components.DestroyNow(root);
         Services.Dispose();
         Settings.Flush();
     }

@@ -111,7 +111,11 @@ public abstract class SceneTest : IDisposable
 
     public virtual void Dispose()
     {
+        var violations = Runtime.MainThread.Violations.ToArray();
         Host.Dispose();
+        // Whatever thread swallowed the exception, a touch of game state off the main thread fails the test.
+        if (violations.Length > 0)
+            throw new XunitException("Game state was touched off the main thread: " + string.Join(Environment.NewLine, violations));
         GC.SuppressFinalize(this);
     }
 }

@@ -66,6 +66,20 @@ public sealed class AudioSystem : IFramePass, IDisposable
 
     private static float Unit(float value) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
 
+    /// <summary>
+    /// Whoever holds the game's sound (a full-screen advert): while held nothing plays on and
+    /// nothing moves along, until the same holder calls <see cref="Resume"/>.
+    /// </summary>
+    public object? HeldBy { get; private set; }
+
+    public void Hold(object holder) => HeldBy = holder;
+
+    public void Resume(object holder)
+    {
+        if (HeldBy == holder)
+            HeldBy = null;
+    }
+
     /// <summary>The device; the system owns it and disposes it with itself.</summary>
     public IAudioBackend? Backend { get; set; }
 
@@ -85,6 +99,8 @@ public sealed class AudioSystem : IFramePass, IDisposable
     /// <summary>Moves every playing sound along by <paramref name="seconds"/> without producing sound.</summary>
     public void Advance(float seconds)
     {
+        if (HeldBy is not null)
+            return;
         if (seconds <= 0f)
             return;
         for (var i = _playing.Count - 1; i >= 0; i--)
@@ -118,7 +134,7 @@ public sealed class AudioSystem : IFramePass, IDisposable
     public void Mix(Span<float> output, int sampleRate)
     {
         output.Clear();
-        if (output.Length == 0)
+        if (output.Length == 0 || HeldBy is not null)
             return;
         for (var i = _playing.Count - 1; i >= 0; i--)
         {

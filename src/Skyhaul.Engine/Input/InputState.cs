@@ -83,17 +83,40 @@ public sealed class InputState
         return PadButton.None;
     }
 
-    public IReadOnlyList<Touch> Touches => _touches;
-    public int TouchCount => _touches.Count;
 
-    public bool IsHeld(Key key) => _held[(int)key];
-    public bool WasPressed(Key key) => _held[(int)key] && !_heldBefore[(int)key];
-    public bool WasReleased(Key key) => !_held[(int)key] && _heldBefore[(int)key];
+    /// <summary>
+    /// Whoever holds the input (a full-screen advert) while it is up; the game then sees no keys,
+    /// touches or axes, and only the UI, which that holder draws on top, still gets them. The input
+    /// comes back with <see cref="GiveBack"/> from the same holder.
+    /// </summary>
+    public object? TakenBy { get; private set; }
+
+    public void Take(object holder) => TakenBy = holder;
+
+    public void GiveBack(object holder)
+    {
+        if (TakenBy == holder)
+            TakenBy = null;
+    }
+
+    public IReadOnlyList<Touch> Touches => TakenBy is null ? _touches : [];
+    public int TouchCount => TakenBy is null ? _touches.Count : 0;
+
+    public bool IsHeld(Key key) => TakenBy is null && _held[(int)key];
+    public bool WasPressed(Key key) => TakenBy is null && WasPressedOnDevice(key);
+    public bool WasReleased(Key key) => TakenBy is null && !_held[(int)key] && _heldBefore[(int)key];
+
+    // The UI reads the device even while the input is taken: the holder's own buttons live there.
+    internal IReadOnlyList<Touch> DeviceTouches => _touches;
+    internal bool IsHeldOnDevice(Key key) => _held[(int)key];
+    internal bool WasPressedOnDevice(Key key) => _held[(int)key] && !_heldBefore[(int)key];
 
     public bool AnyKeyPressed
     {
         get
         {
+            if (TakenBy is not null)
+                return false;
             for (var i = 1; i < _held.Length; i++)
             {
                 if (_held[i] && !_heldBefore[i])
@@ -126,6 +149,8 @@ public sealed class InputState
     /// <summary>The axis as it stands now, sources changed this frame included.</summary>
     public float GetAxis(string axis)
     {
+        if (TakenBy is not null)
+            return 0f;
         if (!_axisSources.TryGetValue(axis, out var sources))
             return 0f;
         var sum = 0f;
@@ -164,7 +189,7 @@ public sealed class InputState
 
     public bool GetButton(string axis) => GetAxis(axis) != 0f;
 
-    public bool GetButtonDown(string axis) => _axisValues.TryGetValue(axis, out var now) && now != 0f && _axisValuesBefore[axis] == 0f;
+    public bool GetButtonDown(string axis) => TakenBy is null && _axisValues.TryGetValue(axis, out var now) && now != 0f && _axisValuesBefore[axis] == 0f;
 
     /// <summary>Step 1 of the frame: reads the device and derives presses, releases and touch phases.</summary>
     internal void BeginFrame()

@@ -39,6 +39,7 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
+        Runtime.MainThread.Guard("A scene object");
         if (_activeSelf == active || IsDestroyed)
             return;
         _activeSelf = active;
@@ -67,6 +68,7 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        Runtime.MainThread.Guard("A scene object");
         var component = new T();
         Attach(component);
         return component;
@@ -75,6 +77,7 @@ public sealed class SceneObject
     /// <summary>Adds a component whose fields are set by <paramref name="configure"/> before its creation callback.</summary>
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
+        Runtime.MainThread.Guard("A scene object");
         var component = new T();
         using (Runtime.Components.DeferCreation())
         {

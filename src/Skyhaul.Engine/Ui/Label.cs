@@ -40,6 +40,7 @@ public class Label : UiElement
         get => _text;
         set
         {
+            Runtime.MainThread.Guard("A UI text");
             value ??= "";
             if (value == _text)
                 return;

@@ -208,7 +208,7 @@ public sealed class UiSystem : IFramePass
 
     private void UpdatePointers()
     {
-        var touches = _runtime.Input.Touches;
+        var touches = _runtime.Input.DeviceTouches;
         // Pointers that ended last frame are forgotten now; one that vanished without ending
         // (its device went away) lets its button go.
         foreach (var (id, _) in _pointers)
@@ -279,7 +279,7 @@ public sealed class UiSystem : IFramePass
         _buttonSnapshot.AddRange(_heldByKey);
         foreach (var button in _buttonSnapshot)
         {
-            if (button.ShortcutKey == Key.None || !input.IsHeld(button.ShortcutKey) || !button.CanBeUsed)
+            if (button.ShortcutKey == Key.None || !input.IsHeldOnDevice(button.ShortcutKey) || !button.CanBeUsed)
             {
                 _heldByKey.Remove(button);
                 ReleaseUnlessClaimed(button);
@@ -294,7 +294,7 @@ public sealed class UiSystem : IFramePass
         for (var i = _items.Count - 1; i >= 0; i--)
         {
             if (_items[i] is { Kind: UiItemKind.ButtonArea, Source: Button button } item && button.ShortcutKey is var key and not Key.None &&
-                input.WasPressed(key) && button.CanBeUsed && !_heldByKey.Contains(button) && !_keysTaken.Contains(key) &&
+                input.WasPressedOnDevice(key) && button.CanBeUsed && !_heldByKey.Contains(button) && !_keysTaken.Contains(key) &&
                 PointsAt(item.Rect.Center, button))
             {
                 _keysTaken.Add(key);
