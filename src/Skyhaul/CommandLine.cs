@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhaul.Sdk.Ads;
 
 namespace Skyhaul;
 
@@ -21,6 +22,7 @@ public sealed record GameOptions
     public string? DumpState { get; init; }
     public int? MonkeySeed { get; init; }
     public double? GameSeconds { get; init; }
+    public AdFill Ads { get; init; } = AdFill.Normal;
 }
 
 public static class CommandLine
@@ -41,6 +43,7 @@ public static class CommandLine
           --dump-state FILE     write the game's state as JSON to FILE at exit
           --monkey SEED         play headless at random with SEED, checking the game's promises
           --game-seconds N      how long the monkey plays (default 300)
+          --ads MODE            test adverts: normal, nofill, offline or slow (default normal)
           --version             print the version and exit
           --help                show this text
 
@@ -75,6 +78,7 @@ public static class CommandLine
                     "--screenshot" => options with { Screenshot = Value() },
                     "--stats" => options with { Stats = true },
                     "--sandbox" => options with { Sandbox = SandboxName(Value()) },
+                    "--ads" => options with { Ads = AdsMode(Value()) },
                     "--help" or "-h" => options with { ShowHelp = true },
                     "--version" => options with { ShowVersion = true },
                     "--script" => options with { Script = Value() },
@@ -118,6 +122,11 @@ public static class CommandLine
         Game.Scenes.Sandboxes.SandboxRegistry.Find(name) is not null
             ? name
             : throw new FormatException($"There is no sandbox '{name}'; there are: {Game.Scenes.Sandboxes.SandboxRegistry.Names}.");
+
+    private static AdFill AdsMode(string text) =>
+        AdNetworkOptions.TryParseFill(text, out var fill)
+            ? fill
+            : throw new FormatException($"--ads takes one of {string.Join(", ", AdNetworkOptions.FillNames)}, not '{text}'.");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0

@@ -56,6 +56,7 @@ log.Info($"Skyhaul started on the data folder {paths.DataDirectory}.");
 using var runtime = new Runtime(log, settings, host);
 var defaults = new GameOptions();
 PlayerOptions.Open(runtime, optionsStore).TakeWindowFromCommandLine(options.Width, options.Height, options.Fullscreen, defaults.Width, defaults.Height);
+Skyhaul.Game.Ads.AdServices.Install(runtime, options.Ads, paths.DataDirectory, steppedClock: options.Headless);
 GameScenes.Register(runtime);
 
 if (options.Headless)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhaul.Engine.Physics;
+using Skyhaul.Game.Ads;
 using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenes.Gameplay;
 using Skyhaul.Game.Truck;
@@ -11,7 +12,15 @@ namespace Skyhaul.Game.Tests;
 public abstract class GameplayTest : SceneTest
 {
     protected GameplayTest()
+        : this(static _ => { })
     {
+    }
+
+    /// <summary>Sets up the runtime's services in <paramref name="beforeScene"/>, as a fresh process, then loads the scene.</summary>
+    protected GameplayTest(Action<Engine.Runtime> beforeScene)
+    {
+        AdmobManager.ResetProcessState();
+        beforeScene(Runtime);
         GameControls.Install(Runtime);
         Host.Register(1, new GameplayScene());
         Host.LoadScene(1);

@@ -1,3 +1,5 @@
+using Skyhaul.Sdk.Ads;
+
 namespace Skyhaul.Tests;
 
 public sealed class CommandLineTests
@@ -10,6 +12,7 @@ public sealed class CommandLineTests
     [InlineData("--headless", "needs --frames")]
     [InlineData("--screenshot a.png", "needs --frames")]
     [InlineData("--frame-time -1 --frames 3", "above 0")]
+    [InlineData("--ads sometimes", "--ads takes one of normal, nofill, offline, slow")]
     public void Bad_arguments_are_refused_with_a_clear_message(string line, string expected)
     {
         var (options, error) = CommandLine.Parse(line.Split(' '));
@@ -43,6 +46,20 @@ public sealed class CommandLineTests
         var (options, error) = CommandLine.Parse(["--headless", "--frames", "30", "--frame-time", "0.05", "--data-dir", "/tmp/x", "--width", "800", "--height", "600", "--stats"]);
         Assert.Null(error);
         Assert.Equal(new GameOptions { Headless = true, Frames = 30, FrameTime = 0.05, DataDir = "/tmp/x", Width = 800, Height = 600, Stats = true }, options);
+    }
+
+    [Theory]
+    [InlineData("normal", AdFill.Normal)]
+    [InlineData("nofill", AdFill.NoFill)]
+    [InlineData("no-fill", AdFill.NoFill)]
+    [InlineData("OFFLINE", AdFill.Offline)]
+    [InlineData("slow", AdFill.Slow)]
+    public void The_test_adverts_mode_is_read(string mode, AdFill expected)
+    {
+        var (options, error) = CommandLine.Parse(["--ads", mode]);
+        Assert.Null(error);
+        Assert.Equal(expected, options!.Ads);
+        Assert.Equal(AdFill.Normal, CommandLine.Parse([]).Options!.Ads);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Ads;
 using Skyhaul.Game.Cameras;
 
 namespace Skyhaul.Game.Core;
@@ -110,6 +111,7 @@ public sealed partial class canvas_handler
         fuelImage?.SetActive(false);
         GamePlay?.SetActive(false);
         Invoke(nameof(LaterOff), 1f);
+        AdmobManager.instance?.ShowInterstitial();
     }
 
     public void LaterOff()

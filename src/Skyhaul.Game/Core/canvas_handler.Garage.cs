@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
+using Skyhaul.Game.Ads;
 using Skyhaul.Game.Garage;
 
 namespace Skyhaul.Game.Core;
@@ -156,6 +157,7 @@ public sealed partial class canvas_handler
         MainMenuPanel?.SetActive(true);
         VehicleSelectionPanel?.SetActive(false);
         GarageObj?.SetActive(false);
+        AdmobManager.instance?.ShowInterstitial();
     }
 
     /// <summary>Truck n is unlocked by a balance of 2000 × n coins or by 10 × n watched videos.</summary>

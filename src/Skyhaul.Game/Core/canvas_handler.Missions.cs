@@ -3,6 +3,7 @@ using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Ads;
 
 namespace Skyhaul.Game.Core;
 
@@ -184,6 +185,7 @@ public sealed partial class canvas_handler
         MissionEndWindow?.SetActive(Status);
         MissionEndWindowFail?.SetActive(!Status);
         CurrentMissionNo++;
+        AdmobManager.instance?.ShowInterstitial();
     }
 
     /// <summary>Whole minutes, then seconds with two digits: 125 s reads "2:05".</summary>

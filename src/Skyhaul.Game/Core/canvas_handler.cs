@@ -7,6 +7,7 @@ using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Ui;
+using Skyhaul.Game.Ads;
 using Skyhaul.Game.Cameras;
 using Skyhaul.Game.Scenery;
 using Skyhaul.Game.Truck;
@@ -110,6 +111,7 @@ public sealed partial class canvas_handler : Component
         {
             MainMenuPanel?.SetActive(true);
         }
+        AdmobManager.instance?.BannerRequest_AppOpenShow();
     }
 
     protected override void OnFrame()
@@ -184,6 +186,7 @@ public sealed partial class canvas_handler : Component
             GamePlay?.SetActive(false);
             AudioSystem.Of(Runtime).ListenerVolume = 0f;
             HideMiniMap();
+            AdmobManager.instance?.ShowInterstitial();
         }
     }
 
@@ -357,6 +360,7 @@ public sealed partial class canvas_handler : Component
         StartFuel();
         StartTutorial();
         MainMenuRegion = false;
+        AdmobManager.instance?.ShowInterstitial();
         UnfreezeManager.Instance?.ShowAllPhysicalObjects();
     }
 
@@ -434,4 +438,6 @@ public sealed partial class canvas_handler : Component
     }
 
     public void MoreGamesLink() => Runtime.Host.OpenUrl(DeveloperPageUrl);
+
+    public void LoadInterstitial() => AdmobManager.instance?.RequestInterstitial();
 }

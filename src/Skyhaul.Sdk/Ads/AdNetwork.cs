@@ -130,7 +130,7 @@ public sealed class AdNetwork : IDisposable
         double latency;
         lock (_gate)
         {
-            _loads.Add(new AdLoad(format, adUnitId, request));
+            _loads.Add(new AdLoad(format, adUnitId, request, _runtime.Time.RealTimeSinceStart));
             fill = _unitFill.TryGetValue(adUnitId, out var forUnit) ? forUnit : Options.Fill;
             latency = LatencyLocked(fill);
         }
@@ -182,4 +182,4 @@ public sealed class AdNetwork : IDisposable
 }
 
 /// <summary>One load the network was asked for.</summary>
-public sealed record AdLoad(AdFormat Format, string AdUnitId, AdRequest Request);
+public sealed record AdLoad(AdFormat Format, string AdUnitId, AdRequest Request, double RealTime);

@@ -25,6 +25,8 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
 
     public void Build(Runtime runtime)
     {
+        // First, as the start scene would have left it behind: its start-up precedes the controller's.
+        Ads.AdManagerObjects.EnsureBuilt(runtime);
         var scene = new Wiring(runtime, new UiKit(runtime), CityGenerator.Generate(citySeed));
         BuildWorld(scene);
         BuildCameras(scene);
