@@ -35,7 +35,8 @@ public sealed class ScriptedRunTests : IDisposable
             """);
         var dump = Path.Combine(_folder, "out", "state.json");
 
-        var (code, output) = Executable.Run("--headless", "--script", script, "--dump-state", dump, "--data-dir", DataDir);
+        // No adverts: the one at the start of the drive would hold the input the script drives with.
+        var (code, output) = Executable.Run("--headless", "--ads", "nofill", "--script", script, "--dump-state", dump, "--data-dir", DataDir);
 
         Assert.True(code == 0, output);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));

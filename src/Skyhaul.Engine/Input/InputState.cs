@@ -87,16 +87,23 @@ public sealed class InputState
     /// <summary>
     /// Whoever holds the input (a full-screen advert) while it is up; the game then sees no keys,
     /// touches or axes, and only the UI, which that holder draws on top, still gets them. The input
-    /// comes back with <see cref="GiveBack"/> from the same holder.
+    /// comes back with <see cref="GiveBack"/> from the same holder, at the start of the next frame,
+    /// so the key or click that closed the holder does not reach the game as well.
     /// </summary>
     public object? TakenBy { get; private set; }
 
-    public void Take(object holder) => TakenBy = holder;
+    private bool _givenBack;
+
+    public void Take(object holder)
+    {
+        TakenBy = holder;
+        _givenBack = false;
+    }
 
     public void GiveBack(object holder)
     {
         if (TakenBy == holder)
-            TakenBy = null;
+            _givenBack = true;
     }
 
     public IReadOnlyList<Touch> Touches => TakenBy is null ? _touches : [];
@@ -194,6 +201,11 @@ public sealed class InputState
     /// <summary>Step 1 of the frame: reads the device and derives presses, releases and touch phases.</summary>
     internal void BeginFrame()
     {
+        if (_givenBack)
+        {
+            TakenBy = null;
+            _givenBack = false;
+        }
         Array.Copy(_held, _heldBefore, _held.Length);
         Array.Copy(_frame.KeysHeld, _deviceKeysBefore, _deviceKeysBefore.Length);
         Array.Copy(_frame.ButtonsHeld, _buttonsBefore, _buttonsBefore.Length);

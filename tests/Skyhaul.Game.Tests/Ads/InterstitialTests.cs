@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Input;
 using Skyhaul.Game.Ads;
 using Skyhaul.Sdk.Ads;
 
@@ -26,7 +27,9 @@ public sealed class InterstitialTests : AdsTest
         Assert.True(cover.ActiveSelf);
         Seconds(1.0);
         Assert.False(cover.ActiveSelf);
-        CloseTheAd();
+        PressKey(Key.Escape);
+        Assert.Null(Network.Showing);
+        Check(!Controller.Quit_Panel!.ActiveSelf, "The Escape that closed the ad must not also open the quit panel.");
         Assert.Contains("Interstitial ad opening.", LinesSince(mark));
         Assert.Contains("Interstitial ad closed.", LinesSince(mark));
 
