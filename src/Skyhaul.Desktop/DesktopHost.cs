@@ -73,6 +73,7 @@ public sealed class DesktopHost : IDisposable
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        runtime.Host.ScreenDpi = MonitorDpi() ?? runtime.Host.ScreenDpi;
         try
         {
             return new DesktopHost(runtime, options, strayCaptures);
@@ -96,6 +97,14 @@ public sealed class DesktopHost : IDisposable
         var (width, height) = (Math.Min(options.Width, screenWidth), Math.Min(options.Height, screenHeight));
         Raylib.SetWindowSize(width, height);
         runtime.Log.Warning($"The window size {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); the window is {width}x{height}.");
+    }
+
+    // A monitor that reports no physical size keeps the host's default.
+    private static float? MonitorDpi()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        return millimetres > 0 ? Raylib.GetMonitorWidth(monitor) * 25.4f / millimetres : null;
     }
 
     internal static bool HasDisplay(Func<string, string?> environment) =>

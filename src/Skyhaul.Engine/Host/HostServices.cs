@@ -21,6 +21,9 @@ public sealed class HostServices
     /// <summary>The window the player asked for; a window backend applies it.</summary>
     public DisplaySettings Display { get; } = new();
 
+    /// <summary>Dots per inch of the screen the window is on; the desktop backend measures it.</summary>
+    public float ScreenDpi { get; set; } = 96f;
+
     /// <summary>Seconds before the display may sleep, or <see cref="NeverSleep"/>.</summary>
     public int SleepTimeout { get; set; } = NeverSleep;
 
