@@ -23,6 +23,7 @@ public sealed record GameOptions
     public int? MonkeySeed { get; init; }
     public double? GameSeconds { get; init; }
     public AdFill Ads { get; init; } = AdFill.Normal;
+    public string? Feed { get; init; }
 }
 
 public static class CommandLine
@@ -44,6 +45,7 @@ public static class CommandLine
           --monkey SEED         play headless at random with SEED, checking the game's promises
           --game-seconds N      how long the monkey plays (default 300)
           --ads MODE            test adverts: normal, nofill, offline or slow (default normal)
+          --feed URL            take the cross-promotion feed from URL (http or https)
           --version             print the version and exit
           --help                show this text
 
@@ -79,6 +81,7 @@ public static class CommandLine
                     "--stats" => options with { Stats = true },
                     "--sandbox" => options with { Sandbox = SandboxName(Value()) },
                     "--ads" => options with { Ads = AdsMode(Value()) },
+                    "--feed" => options with { Feed = Value() },
                     "--help" or "-h" => options with { ShowHelp = true },
                     "--version" => options with { ShowVersion = true },
                     "--script" => options with { Script = Value() },

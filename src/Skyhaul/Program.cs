@@ -57,6 +57,7 @@ using var runtime = new Runtime(log, settings, host);
 var defaults = new GameOptions();
 PlayerOptions.Open(runtime, optionsStore).TakeWindowFromCommandLine(options.Width, options.Height, options.Fullscreen, defaults.Width, defaults.Height);
 Skyhaul.Game.Ads.AdServices.Install(runtime, options.Ads, paths.DataDirectory, steppedClock: options.Headless);
+runtime.Services.Set(new Skyhaul.Game.CrossPromo.CrossPromoOptions { FeedUrl = options.Feed });
 GameScenes.Register(runtime);
 
 if (options.Headless)

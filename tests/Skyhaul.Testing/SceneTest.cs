@@ -17,6 +17,9 @@ public abstract class SceneTest : IDisposable
 {
     protected SceneTest() => Host = HeadlessHost.CreateInMemory();
 
+    /// <summary>For tests that need a host of their own make (a data folder, a URL handler that records).</summary>
+    protected SceneTest(HeadlessHost host) => Host = host;
+
     protected HeadlessHost Host { get; }
     protected Runtime Runtime => Host.Runtime;
 

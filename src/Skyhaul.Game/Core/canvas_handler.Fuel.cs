@@ -160,6 +160,7 @@ public sealed partial class canvas_handler
         fuelEndPanel?.SetActive(false);
         CountForFuel = FullTankTicks;
         InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+        ResetMainBanners();
     }
 
     private void TintPercentage(Color32 text, Color32 edge)

@@ -57,6 +57,7 @@ public sealed partial class canvas_handler
         MainMenuPanel?.SetActive(false);
         OnClickGarage();
         MainCamera?.SetActive(false);
+        ResetMainBanners();
     }
 
     public void OnClickGarage()
@@ -91,6 +92,7 @@ public sealed partial class canvas_handler
             VideoAdBtn?.SetActive(false);
             SelectPlayerBtn?.SetActive(true);
             ShowPriceLine("hit select button");
+            ResetMainBanners();
             return;
         }
 
@@ -158,6 +160,7 @@ public sealed partial class canvas_handler
         VehicleSelectionPanel?.SetActive(false);
         GarageObj?.SetActive(false);
         AdmobManager.instance?.ShowInterstitial();
+        ResetMainBanners();
     }
 
     /// <summary>Truck n is unlocked by a balance of 2000 × n coins or by 10 × n watched videos.</summary>

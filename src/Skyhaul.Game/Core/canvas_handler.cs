@@ -178,6 +178,7 @@ public sealed partial class canvas_handler : Component
             Sound();
             if (mission_continue)
                 ShowMiniMap();
+            ResetMainBanners();
         }
         else
         {
@@ -198,6 +199,7 @@ public sealed partial class canvas_handler : Component
             Runtime.Time.TimeScale = 1f;
             if (mission_continue)
                 ShowMiniMap();
+            ResetMainBanners();
         }
         else
         {
@@ -361,6 +363,7 @@ public sealed partial class canvas_handler : Component
         StartTutorial();
         MainMenuRegion = false;
         AdmobManager.instance?.ShowInterstitial();
+        ResetMainBanners();
         UnfreezeManager.Instance?.ShowAllPhysicalObjects();
     }
 

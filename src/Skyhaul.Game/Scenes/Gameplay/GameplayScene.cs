@@ -39,6 +39,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         // Over the HUD and the mission windows, so their shades cover everything they hold still.
         BuildPanels(scene);
         BuildGarage(scene);
+        BuildCrossPromo(scene);
         BuildOptions(scene);
         BuildSaveNotice(scene);
         BuildController(scene);

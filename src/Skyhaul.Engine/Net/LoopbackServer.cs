@@ -3,12 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Skyhaul.Testing;
+namespace Skyhaul.Engine.Net;
 
 /// <summary>
-/// A tiny HTTP server on 127.0.0.1 for network tests. Each path answers as told: a body, a
-/// redirect, a cut-off body, or nothing at all. It writes the raw bytes itself, so a test can
-/// make it misbehave in ways a real server would not.
+/// A tiny HTTP server on 127.0.0.1 for sandboxes and network tests. Each path answers as told: a
+/// body, a redirect, a cut-off body, or nothing at all. It writes the raw bytes itself, so a test
+/// can make it misbehave in ways a real server would not. It never listens beyond this machine.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
