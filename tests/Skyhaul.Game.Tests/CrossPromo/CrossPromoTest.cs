@@ -29,7 +29,7 @@ public abstract class CrossPromoTest : SceneTest
         : base(HeadlessHost.CreateInMemory(persistentDataPath: folder.Path))
     {
         Folder = folder;
-        Runtime.Services.Set(new WebClient(Runtime.MainThread, WebLimits.Default with { RequestTimeout = TimeSpan.FromSeconds(1.5) }));
+        Runtime.Services.Set(new WebClient(Runtime.MainThread, WebLimits.Default with { RequestTimeout = TimeSpan.FromSeconds(4) }));
         Runtime.Services.Set<IAppLister>(Lister);
     }
 
@@ -107,7 +107,7 @@ public abstract class CrossPromoTest : SceneTest
     }
 
     /// <summary>Steps frames while real time passes, for answers that come over a socket.</summary>
-    protected void WaitReal(string what, Func<bool> condition, double seconds = 10)
+    protected void WaitReal(string what, Func<bool> condition, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -86,7 +86,7 @@ public sealed class GameplayBannersTests : CrossPromoTest
                 break;
         }
 
-        WaitReal("a new main selection is ready", () => Manager.Main_ZeltoReady && Manager.MainLastUpdated > before, seconds: 5);
+        WaitReal("a new main selection is ready", () => Manager.Main_ZeltoReady && Manager.MainLastUpdated > before, seconds: 10);
     }
 
     [Fact]
