@@ -16,7 +16,7 @@ namespace Skyhaul.Desktop;
 /// Runs the engine in a native window: real frame times, window size and focus reported to the
 /// host services, the scene drawn every frame, F11 for full screen and F12 for a screenshot.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private const double FallbackFrameSeconds = 1.0 / DesktopOptions.FrameRateCap;
 
@@ -123,6 +123,7 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             var start = Raylib.GetTime();
+            ShowHandedOverNotice();
             HandleWindowKeys();
             _display.ApplyIfChanged();
             host.ScreenWidth = Raylib.GetScreenWidth();

@@ -44,7 +44,12 @@ if (files is null)
     return filesExitCode;
 using var runFiles = files;
 var (paths, log, settings) = (files.Paths, files.Log, files.Settings);
-CrashLog.Install(log, settings.Flush);
+var crashNotice = new CrashNotice(Path.Combine(paths.LogDirectory, EngineLog.FileName), Console.Error);
+CrashLog.Install(log, () =>
+{
+    settings.Flush();
+    crashNotice.Show();
+});
 var host = new HostServices(new UrlOpener(log), paths.PersistentDataDirectory)
 {
     ScreenWidth = options.Width,
@@ -74,6 +79,7 @@ using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
 }, Console.Error);
 if (window is null)
     return 1;
+crashNotice.Window = window;
 play.Attach(runtime);
 GameScenes.LoadFirst(runtime, options.Sandbox);
 return play.Finish(runtime, window.Run(), Console.Error);

@@ -153,6 +153,24 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
         Assert.True(r + g + b < 120, $"The loading screen is not drawn around the picture ({r}, {g}, {b}).");
     }
 
+    [XvfbTheory]
+    [InlineData("crash-build")]
+    [InlineData("crash")]
+    public void A_crash_leaves_the_window_showing_that_the_game_stopped_and_where_its_log_is(string sandbox)
+    {
+        Assert.True(display.Display is not null, "Xvfb is installed but no display could be started.");
+        var shot = Path.Combine(_folder, $"{sandbox}.png");
+        var (code, output) = GameProcess.Run(display.Display,
+            "--frames", "30", "--screenshot", shot, "--sandbox", sandbox, "--data-dir", Path.Combine(_folder, sandbox));
+        Assert.True(code != 0 && File.Exists(shot), $"exit code {code}: {output}");
+        var picture = Picture.Load(shot);
+
+        bool IsNotice((byte R, byte G, byte B) pixel) => Picture.Near(pixel, (14, 18, 28), 6);
+        bool IsTitle((byte R, byte G, byte B) pixel) => Picture.Near(pixel, (255, 166, 43), 40);
+        Assert.True(picture.Share(0, picture.Height, IsNotice) > 0.9, "The window is not covered by the notice.");
+        Assert.True(picture.Share(picture.Height / 4, picture.Height / 2, IsTitle) > 0.002, "The notice has no title.");
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
 

@@ -13,3 +13,14 @@ public sealed class XvfbFactAttribute : FactAttribute
             Skip = $"Needs a display: set DISPLAY or install Xvfb ({DisplayServer.XvfbPath}).";
     }
 }
+
+/// <summary>As <see cref="XvfbFactAttribute"/>, for a table of cases.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!DisplayServer.CanProvideDisplay)
+            Skip = $"Needs a display: set DISPLAY or install Xvfb ({DisplayServer.XvfbPath}).";
+    }
+}

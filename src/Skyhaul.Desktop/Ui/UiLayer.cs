@@ -26,6 +26,9 @@ public sealed class UiLayer : IScreenLayer, IDisposable
     private readonly Vector2[] _fan = new Vector2[Image.RadialPointCapacity];
     private readonly Dictionary<string, int[]> _hintCodepoints = [];
 
+    /// <summary>The fonts the UI draws with, for anything else the window writes.</summary>
+    internal UiFonts Fonts => _fonts;
+
     public UiLayer(Runtime runtime, GpuRenderTextures renderTextures)
     {
         _ui = UiSystem.Of(runtime);

@@ -19,6 +19,7 @@ public static class SandboxRegistry
         .. TruckShowroom.All,
         .. Missions.MissionSandbox.All,
         new CrashSandbox(),
+        new BuildCrashSandbox(),
     ];
 
     public static ISandbox? Find(string name)
