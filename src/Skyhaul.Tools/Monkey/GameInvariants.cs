@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
 using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenes.Gameplay;
 using Skyhaul.Tools.State;
@@ -24,6 +25,7 @@ public sealed record Violation(double ClockSeconds, string Rule, string Message)
 /// <item>at most one mission offer shows, never while a mission runs or its end window shows, and
 /// at most one mission is in the world;</item>
 /// <item>the balance never falls and rises only by what coins and missions pay (<see cref="BalanceLedger"/>);</item>
+/// <item>a reset (its key or its button) leaves the truck upright, and free unless something holds it;</item>
 /// <item>the settings file always parses as an object of whole numbers;</item>
 /// <item>no exception reaches the log.</item>
 /// </list>
@@ -35,11 +37,15 @@ public sealed class GameInvariants
     public const string HoldEndsRule = "hold ends";
     public const string OfferRule = "offers";
     public const string BalanceRule = "balance";
+    public const string ResetRule = "reset";
     public const string SettingsRule = "settings";
     public const string ExceptionRule = "exception";
 
     /// <summary>Frames the truck may stay held after its last hold ended: the release lands in the next frame or so.</summary>
     public const int HeldGraceFrames = 3;
+
+    /// <summary>Frames after a reset at which the truck must stand upright and free.</summary>
+    public const int ResetFrames = 3;
 
     /// <summary>A picked-up coin vanishes within this distance of the truck; one hidden farther away was not picked up.</summary>
     private const float PickUpReach = 8f;
@@ -72,6 +78,7 @@ public sealed class GameInvariants
     private bool _offerBroken;
     private bool _copiesBroken;
     private DateTime _settingsWritten;
+    private int? _framesSinceReset;
 
     public GameInvariants(Runtime runtime, string? settingsPath, LogWatch log)
     {
@@ -115,6 +122,7 @@ public sealed class GameInvariants
             SceneLoaded();
         CheckHeld(state);
         CheckSelfEndingHolds(state);
+        CheckReset(state);
         CheckOffers(state);
         CheckBalance(state);
         CheckSettings(state);
@@ -149,6 +157,25 @@ public sealed class GameInvariants
         _ledger.MissionForgotten();
         _previous = null;
         Array.Clear(_selfEndingSince);
+        _framesSinceReset = null;
+        // Told after the game's own listener, so the check sees the truck as the reset left it.
+        _runtime.FindIncludingInactive("ResetButton")?.GetComponent<Button>()?.Clicked.AddListener(() => _framesSinceReset = 0);
+    }
+
+    private void CheckReset(GameState state)
+    {
+        if (_framesSinceReset is not { } frames)
+            return;
+        _framesSinceReset = frames + 1;
+        if (_framesSinceReset < ResetFrames)
+            return;
+        _framesSinceReset = null;
+        if (state.Truck is not { } truck)
+            return;
+        if (!truck.Upright)
+            Report(state.ClockSeconds, ResetRule, $"the truck is not upright {ResetFrames} frames after a reset ({Describe(state, truck)})");
+        else if (truck.Held && HoldReason(state) is null)
+            Report(state.ClockSeconds, ResetRule, $"the truck is still held {ResetFrames} frames after a reset ({Describe(state, truck)})");
     }
 
     private void CheckHeld(GameState state)

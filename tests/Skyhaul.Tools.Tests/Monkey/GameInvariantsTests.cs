@@ -1,6 +1,9 @@
+using System.Numerics;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
+using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Storage;
+using Skyhaul.Engine.Ui;
 using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenes.Gameplay;
 using Skyhaul.Tools.Monkey;
@@ -62,6 +65,24 @@ public sealed class GameInvariantsTests : IDisposable
         var held = Assert.Single(_checks.Violations);
         Assert.Equal(GameInvariants.HeldRule, held.Rule);
         Assert.Contains("nothing holding it", held.Message);
+    }
+
+    [Fact]
+    public void A_reset_that_leaves_the_truck_on_its_side_is_caught_and_a_plain_one_is_not()
+    {
+        var reset = _host.Runtime.Find("ResetButton")!.GetComponent<Button>()!;
+        reset.Click();
+        Frames(GameInvariants.ResetFrames + 1);
+        Assert.Empty(_checks.Violations);
+
+        reset.Click();
+        Game.Player!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        Game.Player.GetComponent<PhysicsBody>()!.Constraints = BodyConstraints.FreezeAll;
+        Frames(GameInvariants.ResetFrames);
+
+        var broken = Assert.Single(_checks.Violations);
+        Assert.Equal(GameInvariants.ResetRule, broken.Rule);
+        Assert.Contains("not upright", broken.Message);
     }
 
     [Fact]
