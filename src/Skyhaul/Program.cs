@@ -27,9 +27,17 @@ if (options.ShowVersion)
 
 if (options.MonkeySeed is { } seed)
 {
-    var report = MonkeyRun.Run(new MonkeyOptions(seed, options.GameSeconds ?? MonkeyOptions.DefaultGameSeconds, options.FrameTime, options.DataDir));
-    Console.WriteLine(report.Summary());
-    return report.ViolationCount == 0 ? 0 : 1;
+    try
+    {
+        var report = MonkeyRun.Run(new MonkeyOptions(seed, options.GameSeconds ?? MonkeyOptions.DefaultGameSeconds, options.FrameTime, options.DataDir));
+        Console.WriteLine(report.Summary());
+        return report.ViolationCount == 0 ? 0 : 1;
+    }
+    catch (IOException problem)
+    {
+        Console.Error.WriteLine($"skyhaul: {problem.Message}");
+        return RunFiles.ExitAlreadyRunning;
+    }
 }
 
 var (play, scriptError) = PlaySession.Prepare(options.Script, options.DumpState);

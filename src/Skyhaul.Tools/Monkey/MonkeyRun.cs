@@ -69,6 +69,10 @@ public static class MonkeyRun
 {
     public const string LogFileName = "monkey.log";
 
+    /// <summary>
+    /// Plays and checks; throws <see cref="IOException"/> when the data folder cannot be used or a
+    /// game is already running on it.
+    /// </summary>
     public static MonkeyReport Run(MonkeyOptions options)
     {
         var fresh = options.DataDir is null;
@@ -78,8 +82,12 @@ public static class MonkeyRun
             throw new IOException(problem);
         var logPath = Path.Combine(paths.LogDirectory, LogFileName);
         MonkeyReport report;
-        using (var watch = new LogWatch(fresh ? null : logPath))
+        // One data folder has one running game, and the monkey plays one.
+        using (var folderLock = InstanceLock.Acquire(paths.DataDirectory))
         {
+            if (folderLock.State == InstanceLockState.HeldByAnotherGame)
+                throw new IOException($"the game is already running on the data folder {paths.DataDirectory}; give the monkey a folder of its own.");
+            using var watch = new LogWatch(fresh ? null : logPath);
             report = Play(options, paths, watch, fresh ? "(not kept: give --data-dir to keep it)" : logPath);
         }
         if (fresh)
