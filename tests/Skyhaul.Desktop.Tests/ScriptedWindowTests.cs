@@ -19,7 +19,7 @@ public sealed class ScriptedWindowTests(DisplayServer display) : IDisposable
         File.WriteAllText(script, "2.5 click PlayButton\n5.5 down W\n6.5 up W\n7 click PauseButton\n");
         var dump = Path.Combine(_folder, "state.json");
 
-        var (code, output) = GameProcess.Run(display.Display, "--frames", "540", "--script", script, "--dump-state", dump,
+        var (code, output) = GameProcess.Run(display.Display, "--ads", "nofill", "--frames", "540", "--script", script, "--dump-state", dump,
             "--data-dir", data);
 
         Assert.True(code == 0, $"exit code {code}: {output}");
