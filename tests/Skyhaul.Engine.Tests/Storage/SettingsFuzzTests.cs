@@ -86,7 +86,7 @@ public sealed class SettingsFuzzTests
                     setAside++;
                 }
             }
-        }, iter: cases, threads: 1, seed: Environment.GetEnvironmentVariable("SKYHAUL_FUZZ_SEED"));
+        }, iter: cases, threads: 1, seed: Environment.GetEnvironmentVariable("SKYHAUL_FUZZ_SEED") is { Length: > 0 } seed ? seed : null);
 
         Console.WriteLine($"settings fuzz: {cases} cases, {loaded} loaded, {setAside} set aside");
         Assert.Equal(cases, loaded + setAside);

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Skyhaul.Engine.Storage;
+
+namespace Skyhaul.Tests;
+
+/// <summary>
+/// Kills the real game with SIGKILL at random moments while the monkey plays it, again and again
+/// on one data folder, and checks what the next start finds: a settings file (and its last good
+/// copy) that parses, holds only integers, and whose counters never went back. SKYHAUL_GAME_KILLS
+/// sets the number of kills (a long run for a reliability figure); four lanes run at once.
+/// </summary>
+public sealed class GameKillTests
+{
+    private const int Lanes = 4;
+    private static readonly string[] GrowingCounters = ["Cash", "MissionPlayed", "TotalWatchedVideos"];
+
+    [Fact]
+    public async Task The_game_killed_at_any_moment_of_play_leaves_settings_that_parse_and_never_go_back()
+    {
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("SKYHAUL_GAME_KILLS"), CultureInfo.InvariantCulture, out var fromEnvironment)
+            ? fromEnvironment
+            : 12;
+        var perLane = Math.Max(1, kills / Lanes);
+
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(lane, perLane)));
+        var results = await Task.WhenAll(lanes);
+
+        var grown = results.Sum(result => result.FinalCash - 10);
+        Console.WriteLine($"game kill test: {results.Sum(result => result.Kills)} SIGKILLs during monkey play, every settings file whole and no counter back; {results.Sum(result => result.Saves)} kills found a saved file, cash grew by {grown} in all");
+        Assert.True(results.Sum(result => result.Saves) > 0, "the game never saved before it was killed: the test killed too early to mean anything");
+    }
+
+    private static (int Kills, int Saves, int FinalCash) RunLane(int lane, int kills)
+    {
+        var folder = Directory.CreateTempSubdirectory($"skyhaul-kill-{lane}-").FullName;
+        try
+        {
+            var random = new Random(lane);
+            var settingsPath = Path.Combine(folder, DataPaths.SettingsFileName);
+            var last = new Dictionary<string, int>();
+            var saves = 0;
+            for (var kill = 1; kill <= kills; kill++)
+            {
+                var context = $"lane {lane}, kill {kill}";
+                PlayAndKill(folder, seed: (lane * 100_000) + kill, TimeSpan.FromMilliseconds(random.Next(300, 4_000)));
+
+                var values = Read(settingsPath, context);
+                Read(settingsPath + ".last-good", context + ", last good copy");
+                if (values.Count > 0)
+                    saves++;
+                foreach (var key in GrowingCounters)
+                {
+                    if (values.TryGetValue(key, out var now) && last.TryGetValue(key, out var before))
+                        Assert.True(now >= before, $"{context}: {key} went back from {before} to {now}");
+                    if (values.TryGetValue(key, out now))
+                        last[key] = now;
+                }
+                Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+            }
+            return (kills, saves, last.GetValueOrDefault("Cash", 10));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void PlayAndKill(string folder, int seed, TimeSpan delay)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyhaul.dll"));
+        foreach (var arg in new[] { "--monkey", seed.ToString(CultureInfo.InvariantCulture), "--game-seconds", "100000", "--data-dir", folder })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Thread.Sleep(delay);
+        process.Kill();
+        process.WaitForExit();
+        _ = output.Result + errors.Result;
+    }
+
+    private static Dictionary<string, int> Read(string path, string context)
+    {
+        var values = new Dictionary<string, int>();
+        if (!File.Exists(path))
+            return values;
+        var bytes = File.ReadAllBytes(path);
+        using var document = JsonDocument.Parse(bytes);
+        Assert.True(document.RootElement.ValueKind == JsonValueKind.Object, $"{context}: {path} holds no object");
+        foreach (var property in document.RootElement.EnumerateObject())
+        {
+            Assert.True(property.Value.TryGetInt32(out var value), $"{context}: {property.Name} is not an integer in {path}");
+            values[property.Name] = value;
+        }
+        return values;
+    }
+}
