@@ -6,7 +6,8 @@ using Skyhaul.Engine.Storage;
 namespace Skyhaul.Tests;
 
 /// <summary>
-/// Kills the real game with SIGKILL at random moments while the monkey plays it, again and again
+/// Kills the real game with SIGKILL at random moments (0.5 to 5 s of wall time, up to two minutes and a
+/// half of game time, after its first action) while the monkey plays it, again and again
 /// on one data folder, and checks what the next start finds: a settings file (and its last good
 /// copy) that parses, holds only integers, and whose counters never went back. SKYHAUL_GAME_KILLS
 /// sets the number of kills (a long run for a reliability figure); four lanes run at once.
@@ -44,7 +45,7 @@ public sealed class GameKillTests
             for (var kill = 1; kill <= kills; kill++)
             {
                 var context = $"lane {lane}, kill {kill}";
-                PlayAndKill(folder, seed: (lane * 100_000) + kill, TimeSpan.FromMilliseconds(random.Next(300, 4_000)));
+                PlayAndKill(folder, seed: (lane * 100_000) + kill, TimeSpan.FromMilliseconds(random.Next(500, 5_000)));
 
                 var values = Read(settingsPath, context);
                 Read(settingsPath + ".last-good", context + ", last good copy");
@@ -67,8 +68,12 @@ public sealed class GameKillTests
         }
     }
 
+    /// <summary>Starts the monkey, waits until it plays (its log has its first action), then kills it after <paramref name="delay"/>.</summary>
     private static void PlayAndKill(string folder, int seed, TimeSpan delay)
     {
+        var monkeyLog = Path.Combine(folder, "logs", Skyhaul.Tools.Monkey.MonkeyRun.LogFileName);
+        if (File.Exists(monkeyLog))
+            File.Delete(monkeyLog);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "skyhaul.dll"));
         foreach (var arg in new[] { "--monkey", seed.ToString(CultureInfo.InvariantCulture), "--game-seconds", "100000", "--data-dir", folder })
@@ -76,6 +81,7 @@ public sealed class GameKillTests
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(monkeyLog) && new FileInfo(monkeyLog).Length > 0, TimeSpan.FromSeconds(60)), "the monkey started playing");
         Thread.Sleep(delay);
         process.Kill();
         process.WaitForExit();
