@@ -5,9 +5,9 @@ using Mesh = Skyhaul.Engine.Visuals.Mesh;
 namespace Skyhaul.Desktop.Rendering;
 
 /// <summary>
-/// Each <see cref="Mesh"/> uploaded to the graphics card once, the first time it is drawn, and
-/// released once no renderer uses it and it has not been drawn for a while (a reloaded scene
-/// builds fresh meshes).
+/// Each <see cref="Mesh"/> uploaded to the graphics card once, when a scene is loaded or the first
+/// time it is drawn, and released once no renderer uses it and it has not been drawn for a while (a
+/// reloaded scene builds fresh meshes).
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -35,6 +35,23 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return entry.IndexCount;
     }
 
+    /// <summary>Uploads a mesh ahead of its first draw and keeps it, drawn or not, until <see cref="LetGoOfPreloaded"/>.</summary>
+    public void Preload(Mesh mesh)
+    {
+        if (mesh.Indices.Length == 0)
+            return;
+        if (!_uploaded.TryGetValue(mesh, out var entry))
+            entry = Upload(mesh);
+        entry.Kept = true;
+    }
+
+    /// <summary>Lets the sweep free preloaded meshes again once nothing draws them (a new scene has its own).</summary>
+    public void LetGoOfPreloaded()
+    {
+        foreach (var entry in _uploaded.Values)
+            entry.Kept = false;
+    }
+
     public static void DrawBound(int indexCount) => Rlgl.DrawVertexArrayElements(0, indexCount, null);
 
     /// <summary>Called once a frame; now and then frees meshes that nothing draws any more.</summary>
@@ -50,7 +67,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         foreach (var (mesh, entry) in _uploaded)
         {
-            if (_frame - entry.LastUsed > SweepInterval)
+            if (!entry.Kept && _frame - entry.LastUsed > SweepInterval)
             {
                 entry.Release();
                 _uploaded.Remove(mesh);
@@ -98,6 +115,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public uint Elements;
         public int IndexCount;
         public long LastUsed;
+        public bool Kept;
 
         public void Release()
         {

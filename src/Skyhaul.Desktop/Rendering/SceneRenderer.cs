@@ -44,6 +44,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
         runtime.Services.Set(this);
         runtime.Services.Set(RenderTextures);
+        runtime.Scenes.Loaded += OnSceneLoaded;
     }
 
     public GpuRenderTextures RenderTextures { get; } = new();
@@ -62,6 +63,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private int _drawCalls;
     private int _triangles;
     private bool _disposed;
+    private bool _preloadDue;
 
     public void Add(IWorldLayer layer) => _worldLayers.Add(layer);
 
@@ -82,6 +84,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Draw()
     {
+        if (_preloadDue)
+            PreloadMeshes();
         _drawCalls = 0;
         _triangles = 0;
         var cameras = _world.Cameras;
@@ -110,6 +114,28 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         RenderTextures.EndFrame();
         DrawCallsLastFrame = _drawCalls;
         TrianglesLastFrame = _triangles;
+    }
+
+    private void OnSceneLoaded() => _preloadDue = true;
+
+    /// <summary>
+    /// Uploads every mesh of the new scene, those of inactive templates too, so that the first sight
+    /// of a far tile or the first truck on the road does not stall its frame on the upload.
+    /// </summary>
+    private void PreloadMeshes()
+    {
+        _preloadDue = false;
+        _meshes.LetGoOfPreloaded();
+        foreach (var sceneObject in _runtime.AllObjects(includeInactive: true))
+        {
+            var components = sceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is MeshRenderer { Mesh: { } mesh })
+                    _meshes.Preload(mesh);
+            }
+        }
+        Rlgl.DisableVertexArray();
     }
 
     private void DrawCamera(EngineCamera camera)
@@ -317,6 +343,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        _runtime.Scenes.Loaded -= OnSceneLoaded;
         _meshes.Dispose();
         _shader.Dispose();
         _waterShader.Dispose();

@@ -61,6 +61,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         _onBeginCollide = OnBeginCollide;
         _world.PreSubStep += OnSubstep;
         runtime.Loop.Physics = this;
+        // The city's thousands of static colliders go in while the scene loads, not in its first step.
+        runtime.Scenes.Loaded += EnsureStructure;
     }
 
     /// <summary>The runtime's physics world, made on first use.</summary>

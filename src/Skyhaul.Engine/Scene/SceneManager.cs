@@ -25,6 +25,12 @@ public sealed class SceneManager
     public string CurrentName { get; private set; } = "";
     public int LoadCount { get; private set; }
 
+    /// <summary>
+    /// Once a loaded scene stands and its objects have had their creation callbacks: the moment for
+    /// the work its first frame would otherwise stall on (static colliders, uploads).
+    /// </summary>
+    public event Action? Loaded;
+
     public void Register(int buildIndex, ISceneBuilder builder) => _builders[buildIndex] = builder;
 
     public bool IsRegistered(int buildIndex) => _builders.ContainsKey(buildIndex);
@@ -66,5 +72,6 @@ public sealed class SceneManager
             if (Array.IndexOf(before, root) < 0)
                 _runtime.Components.CreatePending(root);
         }
+        Loaded?.Invoke();
     }
 }
