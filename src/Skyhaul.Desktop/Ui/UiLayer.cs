@@ -25,6 +25,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
     private readonly PictureTextures _pictures = new();
     private readonly Vector2[] _fan = new Vector2[Image.RadialPointCapacity];
     private readonly Dictionary<string, int[]> _hintCodepoints = [];
+    private readonly OutlineShader? _outline = OutlineShader.TryLoad();
 
     /// <summary>The fonts the UI draws with, for anything else the window writes.</summary>
     internal UiFonts Fonts => _fonts;
@@ -209,7 +210,11 @@ public sealed class UiLayer : IScreenLayer, IDisposable
                 var start = text + piece.Start;
                 if (label.Shadow)
                     Raylib.DrawTextCodepoints(font.Font, start, count, at + shadowOffset, drawnSize, spacing, Tint(label.ShadowColor, 1f, opacity * labelAlpha));
-                if (label.Outline)
+                if (label.Outline && _outline is not null && OutlineShader.Fits(font.Font, drawnSize, outline))
+                {
+                    _outline.Draw(font.Font, start, count, at, drawnSize, spacing, outline, Tint(label.OutlineColor, 1f, opacity * labelAlpha));
+                }
+                else if (label.Outline)
                 {
                     var edge = Tint(label.OutlineColor, 1f, opacity * labelAlpha);
                     for (var step = 0; step < 8; step++)
@@ -281,6 +286,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
 
     public void Dispose()
     {
+        _outline?.Dispose();
         _fonts.Dispose();
         _pictures.Dispose();
     }
