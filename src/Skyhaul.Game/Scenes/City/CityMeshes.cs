@@ -39,6 +39,10 @@ public static class CityMeshes
     private const int TilesPerSide = 8;
     private const int WholeCityTile = TilesPerSide * TilesPerSide;
     private const int DetailTilesPerSide = 6;
+
+    // The trees keep tiles of twice the size: their drawing distance is measured to a tile's nearest
+    // corner, so smaller tiles would leave out far trees that the player sees today.
+    private const int FoliageTilesPerSide = TilesPerSide / 2;
     private const float MarkingY = 0.03f;
     private const float FacadeOffset = 0.1f;
 
@@ -76,7 +80,7 @@ public static class CityMeshes
             [.. Enum.GetValues<CityMaterial>().Select(material => Enumerable.Range(0, TileCount(material)).Select(_ => new MeshBuilder()).ToArray())];
 
         public MeshBuilder Opaque(Vector3 at) => _builders[(int)CityMaterial.Opaque][TileOf(at, TilesPerSide)];
-        public MeshBuilder Foliage(Vector3 at) => _builders[(int)CityMaterial.Foliage][TileOf(at, TilesPerSide)];
+        public MeshBuilder Foliage(Vector3 at) => _builders[(int)CityMaterial.Foliage][TileOf(at, FoliageTilesPerSide)];
         public MeshBuilder Detail(Vector3 at) => _builders[(int)CityMaterial.Detail][TileOf(at, DetailTilesPerSide)];
         public MeshBuilder Whole(CityMaterial material) => _builders[(int)material][WholeCityTile];
 
@@ -93,9 +97,13 @@ public static class CityMeshes
             return new CityMeshSet(chunks);
         }
 
-        // The detail tiles have no island-wide one.
-        private static int TileCount(CityMaterial material) =>
-            material == CityMaterial.Detail ? DetailTilesPerSide * DetailTilesPerSide : WholeCityTile + 1;
+        // The detail and tree tiles have no island-wide one.
+        private static int TileCount(CityMaterial material) => material switch
+        {
+            CityMaterial.Detail => DetailTilesPerSide * DetailTilesPerSide,
+            CityMaterial.Foliage => FoliageTilesPerSide * FoliageTilesPerSide,
+            _ => WholeCityTile + 1,
+        };
 
         /// <summary>The tile of a grid of <paramref name="perSide"/> × <paramref name="perSide"/> over the city that holds the point.</summary>
         private static int TileOf(Vector3 at, int perSide)
