@@ -79,6 +79,7 @@ public sealed class GameInvariants
     private bool _copiesBroken;
     private DateTime _settingsWritten;
     private int? _framesSinceReset;
+    private readonly Dictionary<string, double> _heldFor = [];
 
     public GameInvariants(Runtime runtime, string? settingsPath, LogWatch log)
     {
@@ -98,6 +99,9 @@ public sealed class GameInvariants
     public IReadOnlyList<string> Errors => _errors;
 
     public BalanceLedger Ledger => _ledger;
+
+    /// <summary>Seconds of the game's clock the truck spent held, by what held it: what the run put the holds through.</summary>
+    public IReadOnlyDictionary<string, double> HeldFor => _heldFor;
 
     /// <summary>Why the truck may be held in this state, or null when nothing holds it.</summary>
     public static string? HoldReason(GameState state)
@@ -180,7 +184,10 @@ public sealed class GameInvariants
 
     private void CheckHeld(GameState state)
     {
-        if (state.Truck is not { Held: true } truck || HoldReason(state) is not null)
+        var reason = HoldReason(state);
+        if (state.Truck is { Held: true } && reason is not null && _previous is not null)
+            _heldFor[reason] = _heldFor.GetValueOrDefault(reason) + (state.ClockSeconds - _previous.ClockSeconds);
+        if (state.Truck is not { Held: true } truck || reason is not null)
         {
             _heldWithoutHoldFrames = 0;
             return;

@@ -33,6 +33,7 @@ public sealed record MonkeyReport(
     IReadOnlyList<Violation> Violations,
     IReadOnlyDictionary<string, int> ViolationCounts,
     IReadOnlyList<string> Errors,
+    IReadOnlyDictionary<string, double> HeldFor,
     string LogPath)
 {
     public int ViolationCount => ViolationCounts.Values.Sum();
@@ -43,6 +44,8 @@ public sealed record MonkeyReport(
         text.Append(CultureInfo.InvariantCulture, $"Monkey seed {Options.Seed}: {ClockSeconds:0.0} s of game time in {Frames} frames ({Wall.TotalSeconds:0.0} s wall), ");
         text.Append(CultureInfo.InvariantCulture, $"{Actions} actions, {Offers} offers, {CoinsPickedUp} coins, {MissionsPaid} missions paid, balance {CashAtStart} -> {CashAtEnd}.");
         text.AppendLine();
+        if (HeldFor.Count > 0)
+            text.AppendLine(CultureInfo.InvariantCulture, $"Truck held by {string.Join(", ", HeldFor.OrderByDescending(h => h.Value).Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Key} {h.Value:0} s")))}.");
         if (ViolationCount == 0)
         {
             text.AppendLine("No promise broken.");
@@ -160,6 +163,7 @@ public static class MonkeyRun
             [.. checks.Violations],
             new Dictionary<string, int>(checks.Counts),
             [.. checks.Errors],
+            new Dictionary<string, double>(checks.HeldFor),
             logPath);
     }
 }
