@@ -199,9 +199,11 @@ public sealed partial class GameplayScene
         ui.Label(advert, "AdvertText", At(Anchors.Center, 0, 0, 600, 80), "Loading...", 36f);
 
         var black = ui.Panel(root, "blackScreen", Fill(), new Color32(0, 0, 0), active: false, cornerRadius: 0f);
+        var focusPause = root.AddComponent<PauseOnFocusLoss>();
 
         scene.Wire.Add(c =>
         {
+            focusPause.Controller = c;
             c.Pause_Panel = pause;
             c.Quit_Panel = quit;
             c.LoadingPanel = loading;
