@@ -119,10 +119,22 @@ public sealed class UiLayer : IScreenLayer, IDisposable
             }
             return;
         }
-        if (image.Picture is { } picture)
-            DrawPicture(picture, rect, 0f, 1f, color);
-        else
+        if (image.Picture is not { } picture)
             DrawRounded(rect, radius, color);
+        else if (image.RotationDegrees != 0f)
+            DrawTurnedPicture(picture, rect, image.RotationDegrees, color);
+        else
+            DrawPicture(picture, rect, 0f, 1f, color);
+    }
+
+    private void DrawTurnedPicture(Picture picture, PixelRect rect, float degrees, Color color)
+    {
+        var texture = _pictures.TextureOf(picture);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        // Raylib turns about the origin given inside the destination, so the destination is placed by its centre.
+        var center = rect.Center;
+        var dest = new Rectangle(center.X, center.Y, rect.Width, rect.Height);
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(rect.Width * 0.5f, rect.Height * 0.5f), degrees, color);
     }
 
     private void DrawRadial(Image image, PixelRect rect, Color color)

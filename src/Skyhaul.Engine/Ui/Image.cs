@@ -36,6 +36,9 @@ public sealed class Image : UiElement
     /// <summary>In reference pixels; rounded corners apply to plain-colour images.</summary>
     public float CornerRadius;
 
+    /// <summary>Turns a whole picture about its centre, in degrees clockwise on the screen: a compass needle.</summary>
+    public float RotationDegrees;
+
     [Copied] private float _fillAmount = 1f;
 
     /// <summary>How much is shown, clamped to 0..1 (not a number counts as 0).</summary>

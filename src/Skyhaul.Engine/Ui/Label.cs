@@ -30,8 +30,17 @@ public class Label : UiElement
     public Color32 OutlineColor = new(0, 0, 0, 200);
     public float OutlineWidth = 1.5f;
 
+    /// <summary>
+    /// For a text that keeps coming back to the same few values, such as a speed readout: each text
+    /// is parsed once and kept, so changing between them allocates nothing after the first time.
+    /// </summary>
+    public bool KeepParsedTexts;
+
+    private const int MaximumKeptTexts = 1024;
+
     private RichText? _parsed;
     private bool _parsedWithTags;
+    private Dictionary<string, RichText>? _kept;
     private readonly TextLayout _layout = new();
     private LayoutKey _layoutKey;
 
@@ -56,11 +65,25 @@ public class Label : UiElement
         {
             if (_parsed is null || _parsedWithTags != RichTextTags)
             {
-                _parsed = RichText.Parse(_text, RichTextTags);
+                if (_parsedWithTags != RichTextTags)
+                    _kept?.Clear();
+                _parsed = KeepParsedTexts ? KeptParse(_text) : RichText.Parse(_text, RichTextTags);
                 _parsedWithTags = RichTextTags;
             }
             return _parsed;
         }
+    }
+
+    private RichText KeptParse(string text)
+    {
+        _kept ??= new Dictionary<string, RichText>(StringComparer.Ordinal);
+        if (_kept.TryGetValue(text, out var known))
+            return known;
+        if (_kept.Count >= MaximumKeptTexts)
+            _kept.Clear();
+        var parsed = RichText.Parse(text, RichTextTags);
+        _kept[text] = parsed;
+        return parsed;
     }
 
     /// <summary>Size about the rectangle's centre that an animation gives the text (1 = as laid out).</summary>

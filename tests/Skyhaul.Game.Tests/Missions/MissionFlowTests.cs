@@ -299,18 +299,4 @@ public sealed class MissionFlowTests : MissionTest
         Seconds(1.1);
         Check(Controller.MissionEndWindow!.ActiveSelf, "As a completion.");
     }
-
-    /// <summary>Puts the truck through the next <paramref name="count"/> rings of the running mission, one after another.</summary>
-    private void FlyThroughRings(int count)
-    {
-        var rings = Controller.CurrentMission!.Transform.Children.Select(t => t.Object).Where(o => o.Tag == "ring" && o.ActiveSelf).Take(count).ToList();
-        Assert.Equal(count, rings.Count);
-        foreach (var ring in rings)
-        {
-            PlaceTruck(ring.Transform.Position - Up(1f), ring.Transform.EulerAnglesWorld.Y * MathF.PI / 180f);
-            TruckBody.Velocity = ring.Transform.Forward * 20f;
-            Frames(2);
-            Check(!ring.ActiveSelf, $"{ring.Name} at {ring.Transform.Position} is collected (truck at {Controller.Player!.Transform.Position}, ring count {Setting(StoredKeys.ring)}).");
-        }
-    }
 }

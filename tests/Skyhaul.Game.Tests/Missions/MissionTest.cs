@@ -50,4 +50,21 @@ public abstract class MissionTest : GameplayTest
     protected MissionHandler Handler => Controller.CurrentMission!.GetComponent<MissionHandler>()!;
 
     protected int Cash => Setting(StoredKeys.Cash, StoredKeys.CashDefault);
+
+    /// <summary>Puts the truck through the next <paramref name="count"/> rings of the running mission, one after another.</summary>
+    protected void FlyThroughRings(int count)
+    {
+        var rings = Controller.CurrentMission!.Transform.Children.Select(t => t.Object).Where(o => o.Tag == "ring" && o.ActiveSelf).Take(count).ToList();
+        Assert.Equal(count, rings.Count);
+        foreach (var ring in rings)
+            FlyThrough(ring);
+    }
+
+    protected void FlyThrough(Skyhaul.Engine.Scene.SceneObject ring)
+    {
+        PlaceTruck(ring.Transform.Position - Up(1f), ring.Transform.EulerAnglesWorld.Y * MathF.PI / 180f);
+        TruckBody.Velocity = ring.Transform.Forward * 20f;
+        Frames(2);
+        Check(!ring.ActiveSelf, $"{ring.Name} at {ring.Transform.Position} is collected (truck at {Controller.Player!.Transform.Position}, ring count {Setting(StoredKeys.ring)}).");
+    }
 }

@@ -4,7 +4,7 @@ using Skyhaul.Engine.Visuals;
 
 namespace Skyhaul.Game.Scenes.Content;
 
-/// <summary>Square icons painted by code: rings and stars for missions and ratings, and the game's own icon.</summary>
+/// <summary>Square icons painted by code: rings and stars for missions and ratings, the game's own icon and the target marker's arrow.</summary>
 public static class Icons
 {
     public static readonly Color32 Gold = new(255, 214, 60);
@@ -57,6 +57,13 @@ public static class Icons
     {
         var corner = new Vector2(Math.Clamp(p.X, radius, 1f - radius), Math.Clamp(p.Y, radius, 1f - radius));
         return Vector2.Distance(p, corner) <= radius && p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f;
+    }
+
+    /// <summary>A navigation arrow pointing up the picture, with a notch at its tail; white, for a tint.</summary>
+    public static Picture Arrow(int size)
+    {
+        Vector2[] outline = [new(0.5f, 0.06f), new(0.88f, 0.9f), new(0.5f, 0.7f), new(0.12f, 0.9f)];
+        return Paint(size, p => Inside(outline, p) ? Color32.White : null);
     }
 
     private static bool Inside(Vector2[] polygon, Vector2 p)

@@ -147,7 +147,8 @@ public sealed partial class GameplayScene
         var ui = scene.Ui;
         var canvas = ui.Canvas("TutorialCanvas", sortOrder: -1);
         var overlay = ui.Group(canvas, "Tutorial", active: false);
-        var caption = ui.Panel(overlay, "TutorialCaption", At(Anchors.Top, 0, 150, 760, 70), active: false);
+        // Left of centre, so that the box of keys beside it keeps the pair in the middle.
+        var caption = ui.Panel(overlay, "TutorialCaption", At(Anchors.Top, -106, 150, 640, 70), active: false);
         var text = ui.AnimatedLabel(caption, "TutorialText", Fill(8), "", 30f, bold: true);
 
         var right = hud.FindChild("RightControls")!;

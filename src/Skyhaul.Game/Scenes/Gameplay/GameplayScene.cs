@@ -36,6 +36,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildHud(scene);
         BuildFuel(scene);
         BuildMissions(scene);
+        BuildGuides(scene);
         // Over the HUD and the mission windows, so their shades cover everything they hold still.
         BuildPanels(scene);
         BuildGarage(scene);

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
+using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Core;
+using Skyhaul.Game.Truck;
+
+namespace Skyhaul.Game.Hud;
+
+/// <summary>What the speedometer tells the player about taking off.</summary>
+public enum SpeedCue
+{
+    /// <summary>Wings folded, slower than the take-off speed.</summary>
+    BelowTakeOff,
+
+    /// <summary>Wings out, still too slow to leave the ground.</summary>
+    WingsOutTooSlow,
+
+    /// <summary>Fast enough to fly: unfolding the wings takes off.</summary>
+    FastEnough,
+
+    Flying,
+}
+
+/// <summary>
+/// The truck's speed in km/h with a gauge whose mark stands at the take-off speed. Past the mark the
+/// gauge turns green and the cue says that the truck is fast enough to fly and which key unfolds the
+/// wings; with the wings out it says whether to speed up, and in the air that the truck flies.
+/// </summary>
+public sealed class Speedometer : Component
+{
+    public const float KilometresPerHourPerUnit = 3.6f;
+
+    /// <summary>The speed, in units per second, at the right end of the gauge.</summary>
+    public const float FullScaleSpeed = 30f;
+
+    public Label? Readout;
+    public Image? Gauge;
+    public Label? Cue;
+
+    /// <summary>The name of the key that unfolds the wings, for the cue.</summary>
+    public string WingsKeyName = "";
+
+    public Color32 SlowColour = new(205, 214, 230);
+    public Color32 ReadyColour = new(52, 178, 98);
+    public Color32 FlyingColour = new(96, 190, 255);
+
+    private int _shownSpeed = -1;
+    private string[] _cueTexts = [];
+
+    /// <summary>The cue shown now; none before a truck is driven.</summary>
+    public SpeedCue? ShownCue { get; private set; }
+
+    /// <summary>Where the take-off mark stands along the gauge, 0 to 1.</summary>
+    public static float TakeOffMark => ControlsSwitcher.FlySpeed / FullScaleSpeed;
+
+    protected override void OnFirstActivation()
+    {
+        var takeOff = (ControlsSwitcher.FlySpeed * KilometresPerHourPerUnit).ToString("0", CultureInfo.InvariantCulture);
+        _cueTexts =
+        [
+            $"TAKE-OFF AT {takeOff} km/h",
+            "WINGS OUT: SPEED UP",
+            WingsKeyName.Length > 0 ? $"FAST ENOUGH TO FLY: {WingsKeyName}" : "FAST ENOUGH TO FLY",
+            "FLYING",
+        ];
+    }
+
+    protected override void OnFrame()
+    {
+        var truck = canvas_handler.instance?.CS;
+        if (truck?._rgbd is not { } body)
+            return;
+        var speed = body.Velocity.Length();
+        var shown = (int)MathF.Round(speed * KilometresPerHourPerUnit);
+        if (shown != _shownSpeed && Readout is not null)
+        {
+            _shownSpeed = shown;
+            Readout.Text = NumberTexts.Of(shown);
+        }
+        if (Gauge is not null)
+            Gauge.FillAmount = speed / FullScaleSpeed;
+        Show(CueFor(truck, speed));
+    }
+
+    private static SpeedCue CueFor(ControlsSwitcher truck, float speed)
+    {
+        if (truck.currentControl == Control.Aeroplane)
+            return SpeedCue.Flying;
+        if (speed > ControlsSwitcher.FlySpeed)
+            return truck.IsFly ? SpeedCue.Flying : SpeedCue.FastEnough;
+        return truck.IsFly ? SpeedCue.WingsOutTooSlow : SpeedCue.BelowTakeOff;
+    }
+
+    private void Show(SpeedCue cue)
+    {
+        if (ShownCue == cue)
+            return;
+        ShownCue = cue;
+        var colour = cue switch
+        {
+            SpeedCue.FastEnough => ReadyColour,
+            SpeedCue.Flying => FlyingColour,
+            _ => SlowColour,
+        };
+        if (Gauge is not null)
+            Gauge.Color = colour;
+        if (Cue is not null)
+        {
+            Cue.Text = _cueTexts[(int)cue];
+            Cue.Color = cue == SpeedCue.BelowTakeOff ? SlowColour : colour;
+        }
+    }
+}

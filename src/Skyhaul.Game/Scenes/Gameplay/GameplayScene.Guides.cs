@@ -1,0 +1,99 @@
+using System.Numerics;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
+using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Hud;
+using Skyhaul.Game.Scenes.Content;
+using Skyhaul.Game.Startup;
+using static Skyhaul.Game.Scenes.Gameplay.UiKit;
+
+namespace Skyhaul.Game.Scenes.Gameplay;
+
+/// <summary>The HUD's guides for a new player: the speedometer, the target marker and the tour's key hints.</summary>
+public sealed partial class GameplayScene
+{
+    private static void BuildGuides(Wiring scene)
+    {
+        var hud = scene.UiRoot.FindChild("GamePlay")!;
+        BuildSpeedometer(scene.Ui, hud);
+        BuildTargetMarker(scene, hud);
+        BuildTourKeyHints(scene, hud);
+    }
+
+    /// <summary>Bottom centre, between the two groups of driving buttons and above the boost bar.</summary>
+    private static void BuildSpeedometer(UiKit ui, SceneObject hud)
+    {
+        const float TrackWidth = 196f;
+        var panel = ui.Panel(hud, "Speedometer", At(Anchors.Bottom, 0, -60, 320, 76), cornerRadius: 14f);
+        var readout = ui.Label(panel, "SpeedText", At(Anchors.Left, 8, -9, 96, 48), "0", 40f, bold: true);
+        readout.KeepParsedTexts = true;
+        ui.Label(panel, "SpeedUnit", At(Anchors.Left, 8, 24, 96, 20), "km/h", 15f, colour: DimTextColour, bold: true);
+        var track = ui.Image(panel, "SpeedTrack", At(Anchors.Left, 112, -10, TrackWidth, 16), GaugeTrackColour, cornerRadius: 6f);
+        var gauge = ui.Image(track.Object, "SpeedGauge", Fill(), Color32.White, FillMethod.Horizontal, 6f);
+        gauge.FillAmount = 0f;
+        ui.Image(track.Object, "TakeOffMark", At(Anchors.Left, (TrackWidth * Speedometer.TakeOffMark) - 2f, 0, 4, 28), AccentColour, cornerRadius: 2f);
+        var cue = ui.Label(panel, "SpeedCue", At(Anchors.Left, 112, 18, TrackWidth + 4, 24), "", 15f, TextAlignment.Left, bold: true);
+        var wingsKey = hud.FindDescendant("FlyButton")?.GetComponent<Button>()?.ShortcutLabel ?? "";
+        panel.AddComponent<Speedometer>(s =>
+        {
+            s.Readout = readout;
+            s.Gauge = gauge;
+            s.Cue = cue;
+            s.WingsKeyName = wingsKey;
+        });
+    }
+
+    /// <summary>Top centre, under the mission's counter and message, where the eye looks for news of the mission.</summary>
+    private static void BuildTargetMarker(Wiring scene, SceneObject hud)
+    {
+        var ui = scene.Ui;
+        var holder = ui.Group(hud, "TargetMarker", place: At(Anchors.Top, 0, 150, 232, 64));
+        var panel = ui.Panel(holder, "TargetMarkerPanel", Fill(), active: false, cornerRadius: 14f);
+        var dial = ui.Image(panel, "TargetDial", At(Anchors.Left, 8, 0, 52, 52), new Color32(0, 0, 0, 110), cornerRadius: 26f);
+        var needle = ui.Image(dial.Object, "TargetNeedle", Fill(5), AccentColour);
+        needle.Picture = Icons.Arrow(64);
+        var caption = ui.Label(panel, "TargetCaption", At(Anchors.Left, 70, -13, 156, 22), "", 15f, TextAlignment.Left, DimTextColour, bold: true);
+        var distance = ui.Label(panel, "TargetDistance", At(Anchors.Left, 70, 11, 110, 34), "", 30f, TextAlignment.Left, bold: true);
+        distance.KeepParsedTexts = true;
+        ui.Label(panel, "TargetUnit", At(Anchors.Left, 186, 13, 36, 30), "m", 20f, TextAlignment.Left, DimTextColour, bold: true);
+        var lens = scene.MainCameraRig.GetComponentInChildren<Camera>(includeInactive: true);
+        holder.AddComponent<TargetMarker>(m =>
+        {
+            m.Panel = panel;
+            m.Needle = needle;
+            m.Caption = caption;
+            m.Distance = distance;
+            m.View = lens;
+        });
+    }
+
+    /// <summary>A box beside the tour's caption with the keys of the highlighted control, made from the controls' own shortcuts.</summary>
+    private static void BuildTourKeyHints(Wiring scene, SceneObject hud)
+    {
+        var ui = scene.Ui;
+        var tour = ui.Runtime.FindObjectOfType<Tutorial>(includeInactive: true)!;
+        var caption = tour.TextObj!;
+        var box = ui.Panel(caption, "TutorialKeys", r => r.Place(Anchors.Right, new Vector2(12, 0), new Vector2(200, 70), Anchors.Left), active: false);
+        ui.Label(box, "TutorialKeysCaption", At(Anchors.Top, 0, 4, 190, 20), "KEYS", 14f, colour: DimTextColour, bold: true);
+        var keys = ui.Label(box, "TutorialKeysText", At(Anchors.Bottom, 0, -6, 190, 40), "", 28f, bold: true);
+
+        string KeyOf(string button) => hud.FindDescendant(button)?.GetComponent<Button>()?.ShortcutLabel ?? "";
+        var hints = caption.AddComponent<TourKeyHints>(h =>
+        {
+            h.Box = box;
+            h.Keys = keys;
+        });
+        // The garage's highlight is made when the controller is wired, so the list is made then too.
+        scene.Wire.Add(_ => hints.Hints =
+        [
+            new KeyHint(tour.Gas, $"{KeyOf("Accelerator")} or {KeyNames.Short(Key.Up)}"),
+            new KeyHint(tour.Brake, KeyOf("Brake")),
+            new KeyHint(tour.Steer, $"{KeyOf("SteerLeft")} {KeyOf("SteerRight")} or {KeyNames.Short(Key.Left)} {KeyNames.Short(Key.Right)}"),
+            new KeyHint(tour.Fly, KeyOf("FlyButton")),
+            new KeyHint(tour.Cam, KeyOf("CameraButton")),
+            new KeyHint(tour.Reset, KeyOf("ResetButton")),
+            new KeyHint(tour.Garag, KeyOf("GarageBtn")),
+        ]);
+    }
+}

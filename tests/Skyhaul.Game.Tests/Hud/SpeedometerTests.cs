@@ -1,0 +1,46 @@
+using Skyhaul.Engine.Ui;
+using Skyhaul.Game.Hud;
+using Skyhaul.Game.Truck;
+
+namespace Skyhaul.Game.Tests.Hud;
+
+public sealed class SpeedometerTests : GameplayTest
+{
+    public SpeedometerTests() => StartDriving();
+
+    private Speedometer Gauge => Runtime.FindObjectOfType<Speedometer>()!;
+
+    private string Text(string name) => Object(name).GetComponent<Label>()!.Text;
+
+    [Theory]
+    [InlineData(5f, false, SpeedCue.BelowTakeOff, "TAKE-OFF AT 36 km/h")]
+    [InlineData(12f, false, SpeedCue.FastEnough, "FAST ENOUGH TO FLY: E")]
+    [InlineData(5f, true, SpeedCue.WingsOutTooSlow, "WINGS OUT: SPEED UP")]
+    [InlineData(12f, true, SpeedCue.Flying, "FLYING")]
+    public void The_cue_says_whether_the_truck_is_fast_enough_to_fly(float speed, bool wingsOut, SpeedCue cue, string text)
+    {
+        if (wingsOut)
+            Click("FlyButton");
+        MoveTruckAt(speed);
+        Frames(1);
+        Assert.Equal(cue, Gauge.ShownCue);
+        Assert.Equal(text, Text("SpeedCue"));
+        var shown = int.Parse(Text("SpeedText"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, (speed * 3.6f) - 3f, (speed * 3.6f) + 1f);
+        var fill = Object("SpeedGauge").GetComponent<Image>()!;
+        Check(cue == SpeedCue.FastEnough ? fill.Color == Gauge.ReadyColour : fill.Color != Gauge.ReadyColour,
+            "The gauge turns green exactly when the truck is fast enough and the wings are still folded.");
+    }
+
+    [Fact]
+    public void The_take_off_mark_stands_where_the_gauge_reaches_the_take_off_speed()
+    {
+        var track = Object("SpeedTrack").GetComponent<UiRect>()!.ScreenRect;
+        var mark = Object("TakeOffMark").GetComponent<UiRect>()!.ScreenRect;
+        var reached = track.X + (track.Width * ControlsSwitcher.FlySpeed / Speedometer.FullScaleSpeed);
+        Assert.InRange(mark.Center.X, reached - 1f, reached + 1f);
+        MoveTruckAt(ControlsSwitcher.FlySpeed);
+        Frames(1);
+        Assert.InRange(Object("SpeedGauge").GetComponent<Image>()!.FillAmount * Speedometer.FullScaleSpeed, 9f, 10.5f);
+    }
+}
