@@ -5,7 +5,7 @@ namespace Skyhaul.Desktop.Input;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad, read once per frame. The mouse is touch 0
-/// while its left button is down. The gamepad's buttons are reported by their place on the pad,
+/// while its left button is down, and its position and wheel are reported every frame. The gamepad's buttons are reported by their place on the pad,
 /// for the player's bindings to give them a meaning, except the d-pad, which presses the arrow
 /// keys so that every menu that takes arrows takes the d-pad too. Sticks and triggers are
 /// reported raw; the input state applies the player's dead zone.
@@ -58,8 +58,11 @@ public sealed class RaylibInput : IInputDevice
             if (KeysByCode.TryGetValue(pressed, out var key))
                 frame.SetKey(key, true);
         }
+        var mouse = Raylib.GetMousePosition();
+        frame.SetMouse(mouse);
+        frame.AddScroll(Raylib.GetMouseWheelMove());
         if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left))
-            frame.AddPointer(MouseTouchId, Raylib.GetMousePosition());
+            frame.AddPointer(MouseTouchId, mouse);
         PollGamepad(frame);
     }
 

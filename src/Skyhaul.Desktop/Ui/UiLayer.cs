@@ -70,6 +70,9 @@ public sealed class UiLayer : IScreenLayer, IDisposable
                 case UiItemKind.ShortcutHint:
                     DrawShortcutHint((Button)item.Source, item);
                     break;
+                case UiItemKind.HoverOutline:
+                    DrawHoverOutline((Button)item.Source, item);
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -242,9 +245,24 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         }
     }
 
+    /// <summary>A light line round the button, following the corners of its panel.</summary>
+    private static void DrawHoverOutline(Button button, UiItem item)
+    {
+        if (item.Opacity <= 0.01f)
+            return;
+        var rect = item.Rect;
+        var radius = (button.Object.GetComponent<Panel>()?.CornerRadius ?? 0f) * item.Scale;
+        var shortSide = Math.Min(rect.Width, rect.Height);
+        var roundness = shortSide > 1f ? Math.Min(1f, 2f * radius / shortSide) : 0f;
+        var thickness = Math.Max(1.5f, 2.5f * item.Scale);
+        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(rect), roundness, 12, thickness, Tint(new Color32(255, 255, 255, 200), 1f, item.Opacity));
+    }
+
     /// <summary>A small dark pill over the button's top-right corner with the key's name.</summary>
     private unsafe void DrawShortcutHint(Button button, UiItem item)
     {
+        if (item.Opacity <= 0.01f)
+            return;
         var label = button.ShortcutLabel;
         if (!_hintCodepoints.TryGetValue(label, out var codepoints))
         {

@@ -11,7 +11,7 @@ public interface IInputDevice
 
 /// <summary>
 /// The raw state of one frame: keys held, pointers down, gamepad buttons and channels as the pad
-/// reports them, and values already meant for a named axis.
+/// reports them, the mouse, and values already meant for a named axis.
 /// </summary>
 public sealed class DeviceFrame
 {
@@ -20,6 +20,8 @@ public sealed class DeviceFrame
     internal readonly float[] PadAxes = new float[(int)PadAxis.Count];
     internal readonly List<(int Id, Vector2 Position)> Pointers = [];
     internal readonly Dictionary<string, float> AnalogueAxes = [];
+    internal Vector2? MousePosition;
+    internal float Scroll;
 
     public void SetKey(Key key, bool held)
     {
@@ -38,6 +40,12 @@ public sealed class DeviceFrame
 
     public void AddPointer(int id, Vector2 position) => Pointers.Add((id, position));
 
+    /// <summary>Where the mouse is, with or without a button down; devices without one leave it unset.</summary>
+    public void SetMouse(Vector2 position) => MousePosition = position;
+
+    /// <summary>Wheel notches turned since the last frame, positive away from the player.</summary>
+    public void AddScroll(float notches) => Scroll += float.IsFinite(notches) ? notches : 0f;
+
     /// <summary>A value straight onto a named axis, no dead zone applied.</summary>
     public void SetAnalogue(string axis, float value) => AnalogueAxes[axis] = value;
 
@@ -48,5 +56,7 @@ public sealed class DeviceFrame
         Array.Clear(PadAxes);
         Pointers.Clear();
         AnalogueAxes.Clear();
+        MousePosition = null;
+        Scroll = 0f;
     }
 }

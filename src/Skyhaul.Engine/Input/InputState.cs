@@ -118,6 +118,36 @@ public sealed class InputState
     internal bool IsHeldOnDevice(Key key) => _held[(int)key];
     internal bool WasPressedOnDevice(Key key) => _held[(int)key] && !_heldBefore[(int)key];
 
+    /// <summary>Where the mouse is, whether or not a button is down; none without a mouse. The UI reads it even while the input is taken.</summary>
+    public Vector2? MousePosition { get; private set; }
+
+    /// <summary>Wheel notches this frame, positive away from the player.</summary>
+    public float ScrollDelta => TakenBy is null ? _scroll : 0f;
+
+    /// <summary>Whether the mouse moved, went down or turned its wheel this frame.</summary>
+    public bool MouseActivity => TakenBy is null && _mouseActivity;
+
+    private float _scroll;
+    private bool _mouseActivity;
+
+    /// <summary>Whether a gamepad stick, trigger or button is in use this frame.</summary>
+    public bool HasPadInput
+    {
+        get
+        {
+            if (TakenBy is not null)
+                return false;
+            if (_frame.AnalogueAxes.Count > 0 || PadContribution(Horizontal) != 0f || PadContribution(Vertical) != 0f)
+                return true;
+            foreach (var held in _frame.ButtonsHeld)
+            {
+                if (held)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     public bool AnyKeyPressed
     {
         get
@@ -216,12 +246,33 @@ public sealed class InputState
         else
             Bindings.Translate(_frame.KeysHeld, _frame.ButtonsHeld, _held);
         UpdateTouches();
+        UpdateMouse();
         UpdateKeyboardAxes();
         foreach (var axis in _axisSources.Keys)
         {
             _axisValuesBefore[axis] = _axisValues[axis];
             _axisValues[axis] = GetAxis(axis);
         }
+    }
+
+    private void UpdateMouse()
+    {
+        var before = MousePosition;
+        MousePosition = _frame.MousePosition;
+        _scroll = _frame.Scroll;
+        // The first position a device reports is where the mouse already was, not a movement.
+        var moved = before is { } last && MousePosition is { } now && now != last;
+        _mouseActivity = moved || _scroll != 0f || HasBegunTouch();
+    }
+
+    private bool HasBegunTouch()
+    {
+        foreach (var touch in _touches)
+        {
+            if (touch.Phase == TouchPhase.Began)
+                return true;
+        }
+        return false;
     }
 
     private void UpdateKeyboardAxes()

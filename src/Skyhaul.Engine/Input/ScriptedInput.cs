@@ -10,6 +10,8 @@ public sealed class ScriptedInput : IInputDevice
     private readonly Dictionary<string, float> _sticks = [];
     private readonly HashSet<PadButton> _buttons = [];
     private readonly float[] _padAxes = new float[(int)PadAxis.Count];
+    private Vector2? _mouse;
+    private float _scroll;
 
     public void Hold(Key key) => _held.Add(key);
 
@@ -22,6 +24,7 @@ public sealed class ScriptedInput : IInputDevice
         _sticks.Clear();
         _buttons.Clear();
         Array.Clear(_padAxes);
+        _scroll = 0f;
     }
 
     public void Hold(PadButton button) => _buttons.Add(button);
@@ -37,6 +40,12 @@ public sealed class ScriptedInput : IInputDevice
 
     public void SetStick(string axis, float value) => _sticks[axis] = value;
 
+    /// <summary>Puts the mouse at a position, with no button down; it stays there until moved.</summary>
+    public void MoveMouse(Vector2 position) => _mouse = position;
+
+    /// <summary>Turns the wheel by some notches, reported with the next frame only.</summary>
+    public void Scroll(float notches) => _scroll += notches;
+
     public void Poll(DeviceFrame frame)
     {
         foreach (var key in _held)
@@ -49,5 +58,9 @@ public sealed class ScriptedInput : IInputDevice
             frame.SetButton(button, true);
         for (var axis = 0; axis < _padAxes.Length; axis++)
             frame.SetPadAxis((PadAxis)axis, _padAxes[axis]);
+        if (_mouse is { } mouse)
+            frame.SetMouse(mouse);
+        frame.AddScroll(_scroll);
+        _scroll = 0f;
     }
 }

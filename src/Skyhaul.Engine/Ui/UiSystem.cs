@@ -16,6 +16,9 @@ public enum UiItemKind
 
     /// <summary>A button's shortcut name, drawn above the button and everything on it.</summary>
     ShortcutHint,
+
+    /// <summary>The outline of the button under the mouse, drawn over everything on it.</summary>
+    HoverOutline,
 }
 
 /// <summary>
@@ -33,6 +36,8 @@ public readonly record struct UiItem(UiItemKind Kind, Scene.Component Source, Pi
 /// that blocks the pointer hides what is behind it. A button with a shortcut key goes down and
 /// clicks as the key goes down and comes up with the key, but only while it can be used and a
 /// click at its middle would reach it; of the buttons that share a key, the topmost takes it.</para>
+/// <para>The usable button under the mouse, found the same way, is the hovered one: drawn lighter
+/// and outlined until the mouse leaves it or holds it down.</para>
 /// </summary>
 public sealed class UiSystem : IFramePass
 {
@@ -53,6 +58,12 @@ public sealed class UiSystem : IFramePass
     }
 
     public static UiSystem Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new UiSystem(r));
+
+    /// <summary>Colour factor for the graphics of the button under the mouse.</summary>
+    public const float HoverShade = 1.14f;
+
+    /// <summary>The usable button under the mouse this frame, if any.</summary>
+    public Button? HoveredButton { get; private set; }
 
     /// <summary>Set by a backend with real fonts; headless runs keep the approximation.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
@@ -118,6 +129,16 @@ public sealed class UiSystem : IFramePass
         CollectItems();
         UpdatePointers();
         UpdateShortcuts();
+        UpdateHover();
+    }
+
+    /// <summary>From the items collected at the start of the pass: what a click changes shows under the mouse a frame later.</summary>
+    private void UpdateHover()
+    {
+        Button? hovered = null;
+        if (_runtime.Input.MousePosition is { } mouse)
+            HitTest(mouse, out hovered);
+        HoveredButton = hovered;
     }
 
     private void Visit(Scene.SceneObject target, Canvas canvas, float scale, float shade, float opacity)
@@ -133,12 +154,17 @@ public sealed class UiSystem : IFramePass
                 return;
             if (component is Button { Enabled: true, IsDestroyed: false } found)
                 button ??= found;
+            else if (component is CanvasGroup { Enabled: true } group)
+                opacity *= group.Alpha;
         }
         var rect = UiLayout.AreaOf(target);
+        var hovered = button is not null && button == HoveredButton && !button.IsHeld && button.CanBeUsed;
         if (button is not null)
         {
             if (button.IsHeld)
                 shade *= button.PressedShade;
+            else if (hovered)
+                shade *= HoverShade;
             if (!button.Interactable)
                 opacity *= button.DisabledOpacity;
         }
@@ -152,6 +178,8 @@ public sealed class UiSystem : IFramePass
         var transform = target.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
             Visit(transform.GetChild(i).Object, canvas, scale, shade, opacity);
+        if (hovered)
+            _items.Add(new UiItem(UiItemKind.HoverOutline, button!, rect, scale, shade, opacity));
         if (button is { ShowShortcutHint: true, ShortcutKey: not Key.None })
             _items.Add(new UiItem(UiItemKind.ShortcutHint, button, rect, scale, shade, opacity));
     }

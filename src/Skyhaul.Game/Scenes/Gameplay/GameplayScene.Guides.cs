@@ -19,6 +19,21 @@ public sealed partial class GameplayScene
         BuildSpeedometer(scene.Ui, hud);
         BuildTargetMarker(scene, hud);
         BuildTourKeyHints(scene, hud);
+        FadeDrivingButtons(scene.Ui, hud);
+    }
+
+    /// <summary>Both layouts of the driving buttons fade together; the tour's overlay keeps them shown while it runs.</summary>
+    private static void FadeDrivingButtons(UiKit ui, SceneObject hud)
+    {
+        var groups = new List<CanvasGroup>();
+        foreach (var name in (string[])["LeftControls", "RightControls"])
+            groups.Add(hud.FindChild(name)!.AddComponent<CanvasGroup>());
+        var tour = ui.Runtime.FindObjectOfType<Tutorial>(includeInactive: true)!.Object;
+        hud.AddComponent<DrivingButtonsFade>(f =>
+        {
+            f.Groups = groups;
+            f.Tour = tour;
+        });
     }
 
     /// <summary>Bottom centre, between the two groups of driving buttons and above the boost bar.</summary>

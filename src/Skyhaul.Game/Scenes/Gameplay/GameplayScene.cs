@@ -103,6 +103,16 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         var follow = rig.AddComponent<RCC_Camera>();
         follow.pivot = pivot;
         follow.TPSDistance = 9f;
+        rig.AddComponent<FollowZoom>(z =>
+        {
+            z.Follow = follow;
+            z.BaseDistance = follow.TPSDistance;
+        });
+        lens.AddComponent<LensClearance>(l =>
+        {
+            l.Follow = follow;
+            l.IgnoredLayers = 1 << CityBuilder.SmallPropsLayer;
+        });
         // Until a truck is spawned the rig shows the city from above, behind the main menu.
         var spawn = scene.City.SpawnPoint.Position;
         rig.Transform.Position = spawn + new Vector3(-220f, 160f, -260f);

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Core;
+using Skyhaul.Game.Options;
+using Skyhaul.Game.Scenes.City;
+
+namespace Skyhaul.Game.Tests.Cameras;
+
+public sealed class FollowCameraAidsTests : GameplayTest
+{
+    public FollowCameraAidsTests()
+    {
+        Runtime.Settings.SetInt(StoredKeys.Tutorial, 1);
+        StartDriving();
+        Seconds(2);
+    }
+
+    private RCC_Camera Follow => Controller.MainCamera!.GetComponent<RCC_Camera>()!;
+
+    private LensClearance Lens => Controller.MainCamera!.GetComponentInChildren<LensClearance>()!;
+
+    private Vector3 Focus => Controller.Player!.Transform.Position + Vector3.UnitY;
+
+    [Fact]
+    public void The_wheel_zooms_the_follow_distance_one_unit_a_notch_within_its_limits_and_not_while_paused()
+    {
+        Assert.Equal(9f, Follow.TPSDistance, 3);
+        Host.Input.Scroll(3f);
+        Frames(1);
+        Assert.Equal(6.3f, Follow.TPSDistance, 3);
+        Host.Input.Scroll(0.6f);
+        Frames(1);
+        Assert.Equal(6.3f, Follow.TPSDistance, 3);
+        Host.Input.Scroll(0.6f);
+        Frames(1);
+        Assert.Equal(5.4f, Follow.TPSDistance, 3);
+        Host.Input.Scroll(10f);
+        Frames(1);
+        Assert.Equal(5.4f, Follow.TPSDistance, 3);
+        Host.Input.Scroll(-30f);
+        Frames(1);
+        Assert.Equal(18f, Follow.TPSDistance, 3);
+        Assert.Equal(200, PlayerOptions.Of(Runtime)[PlayerOptions.Keys.FollowDistance]);
+
+        Controller.Pause_Resume();
+        Host.Input.Scroll(4f);
+        Frames(1);
+        Assert.Equal(18f, Follow.TPSDistance, 3);
+        Check(!Runtime.Settings.HasKey(PlayerOptions.Keys.FollowDistance), "The zoom is an option, never one of the game's stored keys.");
+    }
+
+    [Fact]
+    public void A_wall_between_the_truck_and_the_lens_pulls_the_lens_in_front_of_it_until_the_way_is_clear()
+    {
+        TruckBody.Velocity = Vector3.Zero;
+        Seconds(2);
+        var rest = Lens.RestReach;
+        Assert.Equal(rest, Lens.Reach, 2);
+        var away = Vector3.Normalize(Lens.Transform.Position - Focus);
+        var wallDistance = rest * 0.5f;
+        var wall = Runtime.CreateObject("TestWall");
+        wall.Transform.SetPositionAndRotation(Focus + (away * wallDistance), Skyhaul.Engine.Scene.Transform.LookRotation(away, Vector3.UnitY));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 20f, 0.5f));
+        Frames(2);
+
+        var inFront = Vector3.Dot(Lens.Transform.Position - Focus, away);
+        Assert.InRange(inFront, 0f, wallDistance - 0.25f);
+        wall.SetActive(false);
+        Seconds(3);
+        Assert.Equal(Lens.RestReach, Lens.Reach, 2);
+    }
+
+    [Fact]
+    public void Loose_street_furniture_between_the_truck_and_the_lens_is_looked_through()
+    {
+        TruckBody.Velocity = Vector3.Zero;
+        Seconds(2);
+        var away = Vector3.Normalize(Lens.Transform.Position - Focus);
+        var post = Runtime.CreateObject("TestLampPost");
+        post.Layer = CityBuilder.SmallPropsLayer;
+        post.Transform.Position = Focus + (away * Lens.RestReach * 0.5f);
+        post.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 8f, 2f));
+        Frames(2);
+        Assert.Equal(Lens.RestReach, Lens.Reach, 2);
+    }
+}
