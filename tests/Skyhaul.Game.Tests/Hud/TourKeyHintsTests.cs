@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Ui;
 
 namespace Skyhaul.Game.Tests.Hud;
@@ -21,6 +22,16 @@ public sealed class TourKeyHintsTests : GameplayTest
         Assert.Equal(caption, Text("TutorialText"));
         Check(Object("TutorialKeys").ActiveInScene, "The keys show beside the caption.");
         Assert.Equal(keys, Text("TutorialKeysText"));
+    }
+
+    [Fact]
+    public void The_keys_are_the_players_own_bindings()
+    {
+        var bindings = Runtime.Input.Bindings!;
+        bindings.BindKey(bindings.IndexOf("accelerate"), 0, Key.I, swap: true);
+        StartDriving();
+        Seconds(2.5);
+        Assert.Equal("I or \u2191", Text("TutorialKeysText"));
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public sealed partial class GameplayScene
         ui.Label(box, "TutorialKeysCaption", At(Anchors.Top, 0, 4, 190, 20), "KEYS", 14f, colour: DimTextColour, bold: true);
         var keys = ui.Label(box, "TutorialKeysText", At(Anchors.Bottom, 0, -6, 190, 40), "", 28f, bold: true);
 
-        string KeyOf(string button) => hud.FindDescendant(button)?.GetComponent<Button>()?.ShortcutLabel ?? "";
+        Button[] Buttons(params string[] names) => [.. names.Select(name => hud.FindDescendant(name)!.GetComponent<Button>()!)];
         var hints = caption.AddComponent<TourKeyHints>(h =>
         {
             h.Box = box;
@@ -102,13 +102,13 @@ public sealed partial class GameplayScene
         // The garage's highlight is made when the controller is wired, so the list is made then too.
         scene.Wire.Add(_ => hints.Hints =
         [
-            new KeyHint(tour.Gas, $"{KeyOf("Accelerator")} or {KeyNames.Short(Key.Up)}"),
-            new KeyHint(tour.Brake, KeyOf("Brake")),
-            new KeyHint(tour.Steer, $"{KeyOf("SteerLeft")} {KeyOf("SteerRight")} or {KeyNames.Short(Key.Left)} {KeyNames.Short(Key.Right)}"),
-            new KeyHint(tour.Fly, KeyOf("FlyButton")),
-            new KeyHint(tour.Cam, KeyOf("CameraButton")),
-            new KeyHint(tour.Reset, KeyOf("ResetButton")),
-            new KeyHint(tour.Garag, KeyOf("GarageBtn")),
+            new KeyHint(tour.Gas, Buttons("Accelerator")),
+            new KeyHint(tour.Brake, Buttons("Brake")),
+            new KeyHint(tour.Steer, Buttons("SteerLeft", "SteerRight")),
+            new KeyHint(tour.Fly, Buttons("FlyButton")),
+            new KeyHint(tour.Cam, Buttons("CameraButton")),
+            new KeyHint(tour.Reset, Buttons("ResetButton")),
+            new KeyHint(tour.Garag, Buttons("GarageBtn")),
         ]);
     }
 }
