@@ -70,6 +70,8 @@ public sealed partial class DesktopHost : IDisposable
             return null;
         }
         FitToScreen(runtime, options);
+        if (options.Icon is { } icon)
+            SetWindowIcon(icon);
         // Escape belongs to the game (back, pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
@@ -105,6 +107,22 @@ public sealed partial class DesktopHost : IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         var millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
         return millimetres > 0 ? Raylib.GetMonitorWidth(monitor) * 25.4f / millimetres : null;
+    }
+
+    private static unsafe void SetWindowIcon(Engine.Ui.Picture icon)
+    {
+        // The window system keeps a copy, so the pixels need only stay put for the call.
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     internal static bool HasDisplay(Func<string, string?> environment) =>

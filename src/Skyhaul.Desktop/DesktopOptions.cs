@@ -18,5 +18,8 @@ public sealed record DesktopOptions
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotDirectory { get; init; } = ".";
 
+    /// <summary>The window's icon in the title bar and task switcher; none leaves the desktop's default.</summary>
+    public Engine.Ui.Picture? Icon { get; init; }
+
     public const int FrameRateCap = 60;
 }

@@ -4,6 +4,7 @@ using Skyhaul.Engine;
 using Skyhaul.Engine.Host;
 using Skyhaul.Game;
 using Skyhaul.Game.Options;
+using Skyhaul.Game.Scenes.Content;
 using Skyhaul.Tools.Monkey;
 using Skyhaul.Tools.Play;
 
@@ -84,6 +85,7 @@ using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
     ScreenshotPath = options.Screenshot,
     Stats = options.Stats,
     ScreenshotDirectory = paths.ScreenshotDirectory,
+    Icon = Icons.Game(64),
 }, Console.Error);
 if (window is null)
     return 1;
