@@ -23,6 +23,9 @@ internal sealed class MainThreadSettings(ISettingsStore inner, MainThreadQueue m
         return inner.HasKey(key);
     }
 
+    // Read every frame by the notice that progress cannot be saved; the flag is safe from any thread.
+    public bool SaveFailing => inner.SaveFailing;
+
     public void Flush() => inner.Flush();
 
     public void EndFrame() => inner.EndFrame();

@@ -31,6 +31,18 @@ public sealed class SaveNoticeTests
         Assert.False(notice.ActiveInScene, "the notice goes once a save succeeds");
     }
 
+    [Fact]
+    public void The_start_scene_shows_the_notice_too_so_a_first_launch_knows_its_consent_is_not_kept()
+    {
+        var store = new FailableStore { SaveFailing = true };
+        using var host = HeadlessHost.CreateInMemory(store);
+        host.Register(0, new Game.Scenes.StartUp.StartUpScene());
+        host.LoadScene(0);
+        host.Step(2);
+
+        Assert.True(host.Runtime.Find("NoticeCanvas")!.FindChild("SaveNotice")!.ActiveInScene, "the notice shows over the first-time loading screen");
+    }
+
     private sealed class FailableStore : ISettingsStore
     {
         private readonly SettingsStore _values = SettingsStore.InMemory();

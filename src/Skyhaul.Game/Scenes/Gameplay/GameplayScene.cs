@@ -42,7 +42,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildGarage(scene);
         BuildCrossPromo(scene);
         BuildOptions(scene);
-        BuildSaveNotice(scene);
+        BuildSaveNotice(scene.Ui);
         BuildController(scene);
     }
 

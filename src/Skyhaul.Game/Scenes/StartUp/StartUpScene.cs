@@ -34,6 +34,7 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         BuildConsent(scene);
         BuildRatingPrompt(scene);
         BuildStartScene(scene);
+        GameplayScene.BuildSaveNotice(scene.Ui);
     }
 
     /// <summary>
