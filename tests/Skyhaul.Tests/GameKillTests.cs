@@ -28,12 +28,11 @@ public sealed class GameKillTests
         var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(lane, perLane)));
         var results = await Task.WhenAll(lanes);
 
-        var grown = results.Sum(result => result.FinalCash - 10);
-        Console.WriteLine($"game kill test: {results.Sum(result => result.Kills)} SIGKILLs during monkey play, every settings file whole and no counter back; {results.Sum(result => result.Saves)} kills found a saved file, cash grew by {grown} in all");
-        Assert.True(results.Sum(result => result.Saves) > 0, "the game never saved before it was killed: the test killed too early to mean anything");
+        Console.WriteLine($"game kill test: {results.Sum(result => result.Kills)} SIGKILLs during monkey play, every settings file whole and no counter back; cash grew by {results.Sum(result => result.FinalCash - 10)} in all");
+        Assert.Equal(perLane * Lanes, results.Sum(result => result.Kills));
     }
 
-    private static (int Kills, int Saves, int FinalCash) RunLane(int lane, int kills)
+    private static (int Kills, int FinalCash) RunLane(int lane, int kills)
     {
         var folder = Directory.CreateTempSubdirectory($"skyhaul-kill-{lane}-").FullName;
         try
@@ -41,16 +40,14 @@ public sealed class GameKillTests
             var random = new Random(lane);
             var settingsPath = Path.Combine(folder, DataPaths.SettingsFileName);
             var last = new Dictionary<string, int>();
-            var saves = 0;
             for (var kill = 1; kill <= kills; kill++)
             {
                 var context = $"lane {lane}, kill {kill}";
                 PlayAndKill(folder, seed: (lane * 100_000) + kill, TimeSpan.FromMilliseconds(random.Next(500, 5_000)));
 
                 var values = Read(settingsPath, context);
+                Assert.True(values.Count > 0, $"{context}: the settings file is gone");
                 Read(settingsPath + ".last-good", context + ", last good copy");
-                if (values.Count > 0)
-                    saves++;
                 foreach (var key in GrowingCounters)
                 {
                     if (values.TryGetValue(key, out var now) && last.TryGetValue(key, out var before))
@@ -60,7 +57,7 @@ public sealed class GameKillTests
                 }
                 Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
             }
-            return (kills, saves, last.GetValueOrDefault("Cash", 10));
+            return (kills, last.GetValueOrDefault("Cash", 10));
         }
         finally
         {
@@ -68,7 +65,11 @@ public sealed class GameKillTests
         }
     }
 
-    /// <summary>Starts the monkey, waits until it plays (its log has its first action), then kills it after <paramref name="delay"/>.</summary>
+    /// <summary>
+    /// Starts the monkey, waits until it plays (its log has its first action) and the folder has a
+    /// settings file (on a loaded machine the first save can take a while), then kills it after
+    /// <paramref name="delay"/>.
+    /// </summary>
     private static void PlayAndKill(string folder, int seed, TimeSpan delay)
     {
         var monkeyLog = Path.Combine(folder, "logs", Skyhaul.Tools.Monkey.MonkeyRun.LogFileName);
@@ -81,7 +82,8 @@ public sealed class GameKillTests
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(monkeyLog) && new FileInfo(monkeyLog).Length > 0, TimeSpan.FromSeconds(60)), "the monkey started playing");
+        var settingsPath = Path.Combine(folder, DataPaths.SettingsFileName);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(monkeyLog) && new FileInfo(monkeyLog).Length > 0 && File.Exists(settingsPath), TimeSpan.FromSeconds(90)), "the monkey started playing and saved");
         Thread.Sleep(delay);
         process.Kill();
         process.WaitForExit();
