@@ -1,10 +1,22 @@
+using System.Globalization;
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
+using Skyhaul.Game.Core;
 using Skyhaul.Sdk.Ads;
 
 namespace Skyhaul.Game.Ads;
 
-/// <summary>Rewarded videos in three tiers and the rewarded interstitial: their loads. Their lines go to the log only.</summary>
+/// <summary>
+/// Rewarded videos in three tiers and the rewarded interstitial, and the reward they pay: the
+/// offer pressed last wrote the stored flags that say which. Their lines go to the log only.
+/// </summary>
 public sealed partial class AdmobManager
 {
+    public const string EarnCoinsText = "EarnCoinsText";
+
+    public SceneObject? watchAdPanel;
+    public Label? watchAdPanelText;
+
     [Engine.Scene.NotCopied] public RewardedAd? rewardedAd0;
     [Engine.Scene.NotCopied] public RewardedAd? rewardedAd1;
     [Engine.Scene.NotCopied] public RewardedAd? rewardedAd2;
@@ -38,6 +50,57 @@ public sealed partial class AdmobManager
         Runtime.Log.Info("Loading the rewarded ad.");
         _network.LoadRewardedInterstitial(adUnitId, CreateAdRequest(), (ad, error) => OnMain(() => OnRewardedInterstitialLoaded(ad, error)));
     }
+
+    public void ShowRewardBasedVideo()
+    {
+        if (!Runtime.Host.IsInternetReachable)
+            return;
+        for (var tier = 0; tier < 3; tier++)
+        {
+            if (Rewarded(tier) is { } ad && ad.CanShowAd())
+            {
+                rewardBasedVideoNo = tier;
+                ad.Show(OnUserEarnedReward);
+                RequestRewardedVideo();
+                Runtime.Log.Info("<color=red>Rewarded Video Show: </color> " + tier);
+                return;
+            }
+        }
+        if (rewardedInterstitialAd0 is { } fallback && fallback.CanShowAd())
+        {
+            fallback.Show(OnUserEarnedReward);
+            return;
+        }
+        RequestRewardedInterstitialVideo();
+        RequestRewardedVideo();
+    }
+
+    public void WatchAd() => ShowRewardBasedVideo();
+
+    public void WatchAdPanelFunc(string textContenet)
+    {
+        if (textContenet == EarnCoinsText && watchAdPanelText is not null)
+            watchAdPanelText.Text = "Watch ad to earn 500 coins";
+        watchAdPanel?.SetActive(true);
+    }
+
+    public void AllRewardsOnWatchingRewardedAds() => GiveReward();
+
+    public void GiveReward()
+    {
+        var settings = Runtime.Settings;
+        if (settings.GetInt(StoredKeys.AdForCar, 0) == 1)
+            canvas_handler.instance?.RewardForCar();
+        else if (settings.GetInt(StoredKeys.AdForFreeCoin, 0) == 1)
+            canvas_handler.instance?.RewardedFuel();
+    }
+
+    /// <summary>Raised by the network on its own thread, for whichever rewarded ad was shown.</summary>
+    private void OnUserEarnedReward(Reward reward) => OnMain(() =>
+    {
+        Runtime.Log.Info(string.Format(CultureInfo.InvariantCulture, "Rewarded ad rewarded the user. Type: {0}, amount: {1}.", reward.Type, reward.Amount));
+        AllRewardsOnWatchingRewardedAds();
+    });
 
     private void OnRewardedLoaded(int tier, RewardedAd? ad, AdError? error)
     {

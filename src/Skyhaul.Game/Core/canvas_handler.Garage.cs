@@ -209,11 +209,12 @@ public sealed partial class canvas_handler
         Runtime.Scenes.LoadScene(GameplayBuildIndex);
     }
 
-    /// <summary>Marks the next rewarded video as paying towards the trucks; showing it is the ad manager's part.</summary>
+    /// <summary>Marks the next rewarded video as paying towards the trucks and asks for one.</summary>
     public void WatchVideoAdForFreeCar()
     {
         BtnClick();
         Runtime.Settings.SetInt(StoredKeys.AdForCar, 1);
+        AdmobManager.instance?.ShowRewardBasedVideo();
     }
 
     public void RewardForCar()

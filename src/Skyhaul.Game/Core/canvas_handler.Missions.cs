@@ -184,6 +184,15 @@ public sealed partial class canvas_handler
         SetStatusColour(Status);
         MissionEndWindow?.SetActive(Status);
         MissionEndWindowFail?.SetActive(!Status);
+        var missionNo = CurrentMissionNo.ToString(CultureInfo.InvariantCulture);
+        if (Status)
+        {
+            AdmobManager.instance?.TwoParamAnalyticsFunc("LevelCompletedEvent", "Mode", "LevelComplete", "LevelNo", missionNo);
+            // A mission just won is the moment to ask for a rating.
+            AdmobManager.instance?.ShowTheReview();
+        }
+        else
+            AdmobManager.instance?.TwoParamAnalyticsFunc("LevelFailedEvent", "Mode", "LevelFailed", "LevelNo", missionNo);
         CurrentMissionNo++;
         AdmobManager.instance?.ShowInterstitial();
     }

@@ -90,6 +90,7 @@ public sealed partial class canvas_handler : Component
 
     protected override void OnDestroyed()
     {
+        StoreCoinsOwed();
         if (instance == this)
             instance = null;
     }
@@ -443,4 +444,7 @@ public sealed partial class canvas_handler : Component
     public void MoreGamesLink() => Runtime.Host.OpenUrl(DeveloperPageUrl);
 
     public void LoadInterstitial() => AdmobManager.instance?.RequestInterstitial();
+
+    public void FireBaseEvenetClick(string name) =>
+        AdmobManager.instance?.TwoParamAnalyticsFunc("ButtonPressed", "ScreenName", "MainMenu", "ButtonClicked", name);
 }

@@ -10,6 +10,7 @@ public abstract class AdsTest(AdFill fill = AdFill.Normal, params string[] faili
     var network = AdNetwork.Install(runtime, new AdNetworkOptions { Fill = fill, Seed = 3, WaitForCallbacks = true, RewardedSeconds = 2 });
     foreach (var unit in failingUnits)
         network.SetFill(unit, AdFill.NoFill);
+    runtime.Host.InternetReachableOverride = fill != AdFill.Offline;
     AnalyticsService.Install(runtime, new AnalyticsOptions());
 })
 {

@@ -1,7 +1,11 @@
+using System.Globalization;
 using Skyhaul.Engine;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Ads;
+using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenes.Gameplay;
 using static Skyhaul.Game.Scenes.Gameplay.UiKit;
 
@@ -25,6 +29,9 @@ public static class AdManagerObjects
         var backdrop = ui.Panel(root, "bannerBack", At(Anchors.Top, 0, 0, 336, 58), new Color32(10, 14, 24, 230), active: false, cornerRadius: 0f);
         backdrop.GetComponent<Panel>()!.BlocksPointer = false;
 
+        var (reviewPanel, reviewText, stars) = BuildReviewPanel(ui, root);
+        var (watchPanel, watchText) = BuildWatchAdPanel(ui, root);
+
         var cover = ui.Panel(root, "loadingAdvertPanel", Fill(), new Color32(6, 10, 18, 235), active: false, cornerRadius: 0f);
         ui.Label(cover, "LoadingAdvertText", At(Anchors.Center, 0, -10, 700, 70), "Advertisement loading...", 40f, bold: true);
         ui.Label(cover, "LoadingAdvertNote", At(Anchors.Center, 0, 50, 700, 40), "The game carries on right after.", 24f, colour: DimTextColour);
@@ -37,9 +44,54 @@ public static class AdManagerObjects
             manager.loadingAdvertPanel = cover;
             manager.bannerBack = backdrop;
             manager.statusText = status;
+            manager.reviewPanel = reviewPanel;
+            manager.reviewPaneltext = reviewText;
+            manager.starImage = stars;
+            manager.watchAdPanel = watchPanel;
+            manager.watchAdPanelText = watchText;
             manager.bannerAdsize = BannerAdSizes.StandardBanner_320x50;
             manager.bannerAdPosition = Sdk.Ads.AdPosition.Top;
         });
+    }
+
+    /// <summary>The rating panel: five stars on the keys 1 to 5, a thank-you line once one is chosen, and a way out.</summary>
+    private static (SceneObject Panel, SceneObject Text, SceneObject[] Stars) BuildReviewPanel(UiKit ui, SceneObject root)
+    {
+        var shade = ui.Panel(root, "reviewPanel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
+        var box = ui.Panel(shade, "ReviewBox", At(Anchors.Center, 0, 0, 620, 330), BoxColour);
+        ui.Label(box, "ReviewTitle", At(Anchors.Top, 0, 24, 560, 50), "Enjoying Skyhaul?", 40f, bold: true);
+        ui.Label(box, "ReviewAsk", At(Anchors.Top, 0, 80, 560, 36), "Tap a star to rate the game.", 24f, colour: DimTextColour);
+        var stars = new SceneObject[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var number = i + 1;
+            var x = (i - 2) * 96;
+            var button = ui.Button(box, "Star" + number, At(Anchors.Top, x, 130, 80, 80), number.ToString(CultureInfo.InvariantCulture),
+                () => AdmobManager.instance?.Stars(number), Key.Digit1 + i, ButtonColour, 30f);
+            var lit = ui.Image(button.Object, "StarLit" + number, Fill(4), AccentColour, cornerRadius: 10f).Object;
+            ui.Label(lit, "StarLitMark" + number, Fill(), number.ToString(CultureInfo.InvariantCulture), 30f, colour: new Color32(30, 24, 10), bold: true);
+            lit.SetActive(false);
+            stars[i] = lit;
+        }
+        var thanks = ui.Label(box, "reviewPaneltext", At(Anchors.Top, 0, 226, 560, 36), "Thank you for your rating!", 26f, colour: AccentColour, bold: true).Object;
+        thanks.SetActive(false);
+        ui.Button(box, "ReviewNotNow", At(Anchors.Bottom, 0, -18, 200, 50), "NOT NOW", () => AdmobManager.instance?.CloseReview(), Key.N, captionSize: 22f);
+        return (shade, thanks, stars);
+    }
+
+    /// <summary>The watch-ad offer: its text is set by whoever opens it; watching pays like the free-coins button.</summary>
+    private static (SceneObject Panel, Label Text) BuildWatchAdPanel(UiKit ui, SceneObject root)
+    {
+        var shade = ui.Panel(root, "watchAdPanel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
+        var box = ui.Panel(shade, "WatchAdBox", At(Anchors.Center, 0, 0, 560, 260), BoxColour);
+        var text = ui.Label(box, "watchAdPanelText", At(Anchors.Top, 0, 40, 500, 80), "Watch a video to earn coins", 32f, bold: true);
+        ui.Button(box, "WatchAdYes", At(Anchors.Bottom, -130, -30, 220, 64), "WATCH", () =>
+        {
+            shade.SetActive(false);
+            canvas_handler.instance?.WatchVideoAdForFreeCoinReward();
+        }, Key.Enter, GoColour, 28f);
+        ui.Button(box, "WatchAdNo", At(Anchors.Bottom, 130, -30, 220, 64), "NO THANKS", () => shade.SetActive(false), Key.N, StopColour, 24f);
+        return (shade, text);
     }
 
     /// <summary>For a scene started without the start scene (a sandbox, a test): the manager it would have left behind.</summary>

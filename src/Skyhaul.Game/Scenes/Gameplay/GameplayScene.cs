@@ -41,6 +41,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         BuildPanels(scene);
         BuildGarage(scene);
         BuildCrossPromo(scene);
+        BuildRewardOffers(scene);
         BuildOptions(scene);
         BuildSaveNotice(scene.Ui);
         BuildController(scene);
