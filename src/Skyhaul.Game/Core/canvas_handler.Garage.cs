@@ -219,8 +219,12 @@ public sealed partial class canvas_handler
 
     public void RewardForCar()
     {
+        var wasUnlocked = IsUnlocked(PlayerToSelect);
         StoredKeys.Add(Runtime.Settings, StoredKeys.TotalWatchedVideos, 0, 1);
         OpenGarage(PlayerToSelect);
+        // A truck just won is a good moment to ask for a rating.
+        if (!wasUnlocked && IsUnlocked(PlayerToSelect))
+            AdmobManager.instance?.ShowTheReview();
     }
 
     public void WingsNext()

@@ -113,6 +113,7 @@ public sealed class CoinRewardTests : AdsTest
         }
         Assert.Equal(10, Setting(StoredKeys.TotalWatchedVideos));
         Assert.True(Controller.IsUnlocked(1));
+        Assert.Equal(1, Manager.reviewCounter);
         Assert.Equal(10, Cash);
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class GameplayScene
             () => Controller.RewardCoins(), Key.F, GoColour, 24f);
         var garage = scene.UiRoot.FindDescendant("VehicleSelectionPanel");
         if (garage is not null)
-            ui.Button(garage, "GarageFreeCoinsButton", At(Anchors.TopRight, -24, 92, 200, 52), FreeCoinsCaption,
+            ui.Button(garage, "GarageFreeCoinsButton", At(Anchors.TopRight, -236, 26, 200, 52), FreeCoinsCaption,
                 () => Controller.RewardCoins(), Key.F, GoColour, 24f);
 
         ReportsItself(menu, "PlayButton", "Play");
