@@ -33,7 +33,7 @@ public sealed class EngineLog : IDisposable
     /// of the <see cref="KeptEarlierLogs"/> runs before are kept, numbered from the latest. If the
     /// file cannot be opened the log still reaches the console, and says why the file is missing.
     /// </summary>
-    public static EngineLog ToConsoleAndFile(string logDirectory, long maxFileBytes = FileLogSink.DefaultMaxBytes)
+    public static EngineLog ToConsoleAndFile(string logDirectory)
     {
         var console = new ConsoleLogSink();
         try
@@ -41,7 +41,7 @@ public sealed class EngineLog : IDisposable
             Directory.CreateDirectory(logDirectory);
             var current = Path.Combine(logDirectory, FileName);
             ShiftEarlierLogs(logDirectory, current);
-            return new EngineLog(console, new FileLogSink(current, maxFileBytes));
+            return new EngineLog(console, new FileLogSink(current));
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
