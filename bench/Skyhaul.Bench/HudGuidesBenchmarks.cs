@@ -9,7 +9,7 @@ namespace Skyhaul.Bench;
 /// <summary>
 /// A headless gameplay frame while the truck drives with a ring mission running, so the target
 /// marker, the speedometer, the lens clearance and the driving buttons' fade all work every frame.
-/// Run with the guides on the HUD as built, and with their objects switched off, to see what they add.
+/// Run as built, and with the target marker and the speedometer switched off, to see what those two add.
 /// </summary>
 [MemoryDiagnoser]
 public class HudGuidesBenchmarks
