@@ -12,13 +12,15 @@ namespace Skyhaul.Engine.Net;
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<string, Func<Stream, CancellationToken, Task>> _routes = new();
     private readonly ConcurrentQueue<string> _requests = new();
 
-    public LoopbackServer()
+    /// <summary>Listens on <paramref name="port"/> of 127.0.0.1, or on a free port when it is 0.</summary>
+    public LoopbackServer(int port = 0)
     {
+        _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _ = AcceptAsync();
@@ -26,8 +28,13 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>How long every answer waits before it starts, as a distant server would.</summary>
+    public TimeSpan AnswerDelay { get; set; }
+
     /// <summary>Every request target (path and query) in the order it arrived.</summary>
     public IReadOnlyList<string> Requests => [.. _requests];
+
+    public int RequestCount => _requests.Count;
 
     public string Url(string pathAndQuery) => $"http://127.0.0.1:{Port}{pathAndQuery}";
 
@@ -81,6 +88,8 @@ public sealed class LoopbackServer : IDisposable
                 if (target is null)
                     return;
                 _requests.Enqueue(target);
+                if (AnswerDelay > TimeSpan.Zero)
+                    await Task.Delay(AnswerDelay, _stop.Token);
                 if (_routes.TryGetValue(PathOf(target), out var route))
                     await route(stream, _stop.Token);
                 else

@@ -22,7 +22,12 @@ public sealed partial class GameplayScene
         {
             var holder = runtime.CreateObject("ZeltoManager");
             holder.SurvivesSceneLoad = true;
-            holder.AddComponent<Zelto_Manager>(m => m.BundleID = Zelto_Manager.DefaultBundleId);
+            // Every screen keeps its rotation across launches, so each menu change shows the next game.
+            holder.AddComponent<Zelto_Manager>(m =>
+            {
+                m.BundleID = Zelto_Manager.DefaultBundleId;
+                m.isAd1 = m.isAd2 = m.isAd3 = m.isAd4 = m.isAd5 = true;
+            });
         }
 
         var root = scene.UiRoot;
@@ -32,7 +37,7 @@ public sealed partial class GameplayScene
 
         var quit = root.FindDescendant("Quit_Panel")!;
         for (var i = 0; i < 3; i++)
-            Slot(scene, quit, "ZeltoQuit" + (i + 1), At(Anchors.Center, (i - 1) * (BannerWidth + 20), 230, BannerWidth, BannerHeight), i + 1, backscreen: true);
+            Slot(scene, quit, "ZeltoQuit" + (i + 1), At(Anchors.Center, (i - 1) * (BannerWidth * 0.9f + 24), 250, BannerWidth * 0.9f, BannerHeight * 0.9f), i + 1, backscreen: true);
     }
 
     private static SceneObject Slot(Wiring scene, SceneObject parent, string name, Action<UiRect> place, int bannerID, bool backscreen)

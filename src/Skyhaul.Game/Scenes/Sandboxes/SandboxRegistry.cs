@@ -13,6 +13,7 @@ public static class SandboxRegistry
         new CitySandbox("city-minimap", "The city from the street with a top-view minimap in a render texture.", CitySandbox.Viewpoint.StreetWithMinimap),
         new EffectsSandbox(),
         new UiSandbox(),
+        new CrossPromoSandbox(),
         new AxesSandbox(),
         new TruckSandbox("truck", "The sample truck in the city: arrows or WASD drive, Space brakes, F puts the wings out.", autopilot: false),
         new TruckSandbox("truck-demo", "The sample truck driving, taking off and flying a fixed route by itself.", autopilot: true),
