@@ -21,8 +21,9 @@ public sealed partial class Zelto_Manager
         {
             var request = WebClient.Of(Runtime).GetText(Zelto_AdURL);
             yield return Wait.Until(() => request.IsDone);
-            var document = ReadFeed(request, "main");
-            if (document is null)
+            var parse = FeedParse.Start(Runtime, request);
+            yield return Wait.Until(() => parse.IsDone);
+            if (ReadFeed(parse, "main") is not { } document)
                 yield break;
             MainRootNode = document.ReversedInScreenOrder(Runtime.Log.Warning);
         }
@@ -125,8 +126,9 @@ public sealed partial class Zelto_Manager
         {
             var request = WebClient.Of(Runtime).GetText(Zelto_AdURL_Backscreen);
             yield return Wait.Until(() => request.IsDone);
-            var document = ReadFeed(request, "backscreen");
-            if (document is null)
+            var parse = FeedParse.Start(Runtime, request);
+            yield return Wait.Until(() => parse.IsDone);
+            if (ReadFeed(parse, "backscreen") is not { } document)
                 yield break;
             BackscreenRootNode = document.WithPackageInAddress(Runtime.Log.Warning);
         }
@@ -176,13 +178,11 @@ public sealed partial class Zelto_Manager
         OnZeltoComplete();
     }
 
-    private FeedDocument? ReadFeed(WebRequest request, string set)
+    private FeedDocument? ReadFeed(FeedParse parse, string set)
     {
-        string? error = request.Error;
-        var document = error is null ? FeedDocument.Parse(request.Text!, Runtime.Log.Warning, out error) : null;
-        if (document is null)
-            Runtime.Log.Warning($"Zelto {set} feed not loaded: {error}");
-        return document;
+        if (parse.Document is null)
+            Runtime.Log.Warning($"Zelto {set} feed not loaded: {parse.Error}");
+        return parse.Document;
     }
 
     private bool IsEligibleForMain(FeedEntry entry, List<bool> flags)

@@ -34,7 +34,9 @@ public sealed class GameplayBannersTests : CrossPromoTest
         Click("GarageButton");
         Frames(3);
         Assert.Same(Object("zelto"), Controller.zelto);
-        Assert.Equal(22, ShadeOf(Object("zelto").GetComponent<RawImage>()!.Picture));
+        // The scene keeps every screen's rotation, so entering the garage moved screen 2 on by one.
+        Assert.Equal(21, ShadeOf(Object("zelto").GetComponent<RawImage>()!.Picture));
+        Assert.Same(Manager.Main_BannerTextures[1], Object("zelto").GetComponent<RawImage>()!.Picture);
 
         Click("GarageBackButton");
         Click("QuitMenuButton");
