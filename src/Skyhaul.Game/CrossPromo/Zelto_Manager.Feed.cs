@@ -19,6 +19,11 @@ public sealed partial class Zelto_Manager
         // 2-3. The document, fetched once and reversed so that screen 1 comes first.
         if (MainRootNode is null)
         {
+            if (Zelto_AdURL.Length == 0)
+            {
+                Runtime.Log.Info("Zelto feed address not set: no cross-promotion banners");
+                yield break;
+            }
             var request = WebClient.Of(Runtime).GetText(Zelto_AdURL);
             yield return Wait.Until(() => request.IsDone);
             var parse = FeedParse.Start(Runtime, request);
@@ -124,6 +129,8 @@ public sealed partial class Zelto_Manager
         // 2. The document, fetched once, in its own order.
         if (BackscreenRootNode is null)
         {
+            if (Zelto_AdURL_Backscreen.Length == 0)
+                yield break;
             var request = WebClient.Of(Runtime).GetText(Zelto_AdURL_Backscreen);
             yield return Wait.Until(() => request.IsDone);
             var parse = FeedParse.Start(Runtime, request);
