@@ -32,7 +32,9 @@ public sealed class GameplayBannersTests : CrossPromoTest
         Assert.Equal(12, ShadeOf(Object("ZeltoMainMenu").GetComponent<RawImage>()!.Picture));
 
         Click("GarageButton");
-        Frames(3);
+        // The new selection may need a banner the first ones did not load yet.
+        WaitReal("the garage's selection is ready", () => Manager.Main_ZeltoReady);
+        Frames(2);
         Assert.Same(Object("zelto"), Controller.zelto);
         // The scene keeps every screen's rotation, so entering the garage moved screen 2 on by one.
         Assert.Equal(21, ShadeOf(Object("zelto").GetComponent<RawImage>()!.Picture));
