@@ -16,7 +16,7 @@ internal sealed unsafe class LitShader : IDisposable
     // which is not linear across the large ground triangles, so the vector to the eye (which is) is
     // handed on and its length taken per pixel. Every float handed from vertex to pixel costs the
     // rasteriser on each pixel, so the solid shader hands on just the colour and that vector.
-    private const string SolidVertexSource = """
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -24,88 +24,80 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 viewProjection;
         uniform mat4 model;
         uniform vec4 materialColor;
-        uniform float shading;
         uniform vec3 towardsSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         out vec4 color;
         out vec3 toEye;
-        void main()
+        // Faces turned to the sky get a little more of the ambient light than walls and undersides.
+        vec3 lightOn(vec3 n)
         {
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(model) * vertexNormal);
-            vec4 base = vertexColor * materialColor;
-            float sun = max(dot(n, towardsSun), 0.0);
-            // Faces turned to the sky get a little more of the ambient light than walls and undersides.
-            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun;
-            color = vec4(shading > 0.5 ? base.rgb : base.rgb * light, base.a);
-            toEye = cameraPosition - world.xyz;
-            gl_Position = viewProjection * world;
+            return ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, towardsSun), 0.0);
         }
+
         """;
 
-    private const string SolidFragmentSource = """
+    private const string FragmentCommon = """
         #version 330
         in vec4 color;
         in vec3 toEye;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        vec4 fogged(vec3 rgb, float distance)
+        {
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
+            return vec4(mix(rgb, fogColor.rgb, fog), color.a);
+        }
+
+        """;
+
+    private const string SolidVertexSource = VertexCommon + """
+        uniform float shading;
         void main()
         {
-            float fog = clamp((length(toEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(color.rgb, fogColor.rgb, fog), color.a);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            vec4 base = vertexColor * materialColor;
+            color = vec4(shading > 0.5 ? base.rgb : base.rgb * lightOn(n), base.a);
+            toEye = cameraPosition - world.xyz;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string SolidFragmentSource = FragmentCommon + """
+        void main()
+        {
+            finalColor = fogged(color.rgb, length(toEye));
         }
         """;
 
     // The glint needs the surface normal per pixel, so the water hands on three floats more.
-    private const string WaterVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 viewProjection;
-        uniform mat4 model;
-        uniform vec4 materialColor;
-        uniform vec3 towardsSun;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 cameraPosition;
-        out vec4 color;
-        out vec3 toEye;
+    private const string WaterVertexSource = VertexCommon + """
         out vec3 worldNormal;
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(model) * vertexNormal);
             vec4 base = vertexColor * materialColor;
-            float sun = max(dot(n, towardsSun), 0.0);
-            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sun;
-            color = vec4(base.rgb * light, base.a);
+            color = vec4(base.rgb * lightOn(n), base.a);
             toEye = cameraPosition - world.xyz;
             worldNormal = n;
             gl_Position = viewProjection * world;
         }
         """;
 
-    private const string WaterFragmentSource = """
-        #version 330
-        in vec4 color;
-        in vec3 toEye;
+    private const string WaterFragmentSource = FragmentCommon + """
         in vec3 worldNormal;
         uniform vec3 towardsSun;
         uniform vec3 sunColor;
-        uniform vec4 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
         void main()
         {
             float distance = length(toEye);
             vec3 mirrored = reflect(-towardsSun, normalize(worldNormal));
-            vec3 rgb = color.rgb + sunColor * pow(max(dot(mirrored, toEye / max(distance, 0.0001)), 0.0), 48.0) * 0.6;
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(rgb, fogColor.rgb, fog), color.a);
+            vec3 glint = sunColor * pow(max(dot(mirrored, toEye / max(distance, 0.0001)), 0.0), 48.0) * 0.6;
+            finalColor = fogged(color.rgb + glint, distance);
         }
         """;
 
