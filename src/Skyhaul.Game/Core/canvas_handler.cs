@@ -305,7 +305,9 @@ public sealed partial class canvas_handler : Component
     {
         if (IsShown(SelectedFly))
             CS?.BrakeParticle?.SetActive(true);
-        else if (CS?._carController is { } car)
+        // The release is asked for with the wings out too: they are out long before the truck flies,
+        // and a brake left clamped on the rear wheels holds a rolling truck for good.
+        if (CS?._carController is { } car)
             car.ResetBrakeInput = true;
     }
 

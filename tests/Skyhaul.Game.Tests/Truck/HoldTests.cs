@@ -55,6 +55,23 @@ public sealed class HoldTests : GameplayTest
         CheckDrivesBothWays($"leaving the garage by {wayOut}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Braking_lets_go_of_the_rear_wheels_with_the_wings_folded_or_out(bool wingsOut)
+    {
+        if (wingsOut)
+            Controller.Fly();
+        HoldKey(Key.W);
+        Seconds(1.5);
+        ReleaseKey(Key.W);
+        HoldKey(Key.Space);
+        Seconds(1);
+        ReleaseKey(Key.Space);
+        Assert.Equal(Control.Car, Truck.currentControl);
+        CheckDrivesBothWays($"braking with the wings {(wingsOut ? "out" : "folded")}");
+    }
+
     public enum Stuck
     {
         Frozen,
