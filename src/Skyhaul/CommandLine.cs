@@ -31,7 +31,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: skyhaul [options]
 
-          --headless            run without a window on a simulated clock (needs --frames)
+          --headless            run without a window on a simulated clock (needs --frames or --script)
           --frames N            run N frames, then exit
           --frame-time SECONDS  frame time of a headless run (default 1/60)
           --data-dir DIR        keep settings, logs and data under DIR
@@ -49,8 +49,8 @@ public static class CommandLine
           --version             print the version and exit
           --help                show this text
 
-        Exit codes: 0 done, 1 no window, 2 bad option or data folder, 3 a script click missed,
-        4 the game is already running on this data folder.
+        Exit codes: 0 done, 1 no window (for --monkey: a promise broke), 2 bad option or data folder,
+        3 a script click missed, 4 the game is already running on this data folder.
         """;
 
     /// <summary>Parses the arguments; returns the options or a message saying what is wrong.</summary>
