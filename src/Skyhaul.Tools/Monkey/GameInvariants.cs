@@ -56,7 +56,8 @@ public sealed class GameInvariants
         ("the black screen of a respawn", 2.5, static s => s.Shows("blackScreen")),
         ("the loading panel", 5.0, static s => s.Shows("LoadingPanel")),
         ("a mission's end without its end window", 3.0, static s => s.Mission.CopyInWorld && !s.Mission.Running && !s.Mission.EndWindowShown),
-        ("an empty tank without the fuel panel", 2.0, static s => s.Fuel == 0 && !s.Shows("fuelEndPanel")),
+        // The gauge reads 0 % a tick (1 s) before the tank's last tick stops the truck, and the panel follows 1 s later.
+        ("an empty tank without the fuel panel", 3.5, static s => s.Fuel == 0 && !s.Shows("fuelEndPanel")),
         ("a passenger's walk", 120.0, static s => s.Mission.PassengerWalking),
     ];
 

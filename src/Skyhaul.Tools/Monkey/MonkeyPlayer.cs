@@ -18,7 +18,8 @@ namespace Skyhaul.Tools.Monkey;
 /// button or holds one down (pedals, garage, offers, end windows, panels), or lets go of everything.
 /// A mission offer on screen is answered more often than not, and most missions taken get a hand
 /// from the mission autopilot's steering on the sticks (with a random key or click now and then),
-/// so that missions also get finished. It never answers yes to quitting, the one way out of the
+/// so that missions also get finished. Now and then it only drives for a few minutes, which a
+/// tank lasts, so that it also runs out of fuel. It never answers yes to quitting, the one way out of the
 /// game. The same seed plays the same game.
 /// </summary>
 public sealed class MonkeyPlayer
@@ -28,7 +29,7 @@ public sealed class MonkeyPlayer
     private static readonly Key[] TapKeys =
     [
         Key.E, Key.E, Key.F, Key.R, Key.R, Key.C, Key.P, Key.P, Key.Escape, Key.Escape, Key.Enter, Key.Enter,
-        Key.G, Key.X, Key.N, Key.M, Key.H, Key.Q, Key.Backspace, Key.Left, Key.Up,
+        Key.G, Key.X, Key.N, Key.M, Key.Q, Key.Backspace, Key.Left, Key.Up,
     ];
 
     /// <summary>
@@ -47,6 +48,7 @@ public sealed class MonkeyPlayer
     private CityLayout? _city;
     private MissionSteering? _helping;
     private bool _missionWasRunning;
+    private double _onlyDrivingUntil;
 
     public MonkeyPlayer(Runtime runtime, PlayerHands hands, int seed)
     {
@@ -71,6 +73,20 @@ public sealed class MonkeyPlayer
         if (_helping is not null && _random.NextDouble() < 0.9)
             return;
         Actions++;
+        if (now < _onlyDrivingUntil)
+        {
+            Drive(now);
+            return;
+        }
+        if (_helping is null && Seen is { Truck: not null, Mission.Running: false } && _random.NextDouble() < 0.01)
+        {
+            // A tank lasts two minutes of driving; this long without a stop it runs dry.
+            _onlyDrivingUntil = now + 150;
+            Say("only drives for a while");
+            LetGoOfEverything();
+            Drive(now);
+            return;
+        }
         if (Seen is { Mission.OfferShown: true } && _random.NextDouble() < 0.5)
         {
             AnswerOffer();
