@@ -73,7 +73,7 @@ public static class AdManagerObjects
             lit.SetActive(false);
             stars[i] = lit;
         }
-        var thanks = ui.Label(box, "reviewPaneltext", At(Anchors.Top, 0, 226, 560, 36), "Thank you for your rating!", 26f, colour: AccentColour, bold: true).Object;
+        var thanks = ui.Label(box, "reviewPaneltext", At(Anchors.Top, 0, 218, 560, 34), "Thank you for your rating!", 26f, colour: AccentColour, bold: true).Object;
         thanks.SetActive(false);
         ui.Button(box, "ReviewNotNow", At(Anchors.Bottom, 0, -18, 200, 50), "NOT NOW", () => AdmobManager.instance?.CloseReview(), Key.N, captionSize: 22f);
         return (shade, thanks, stars);
