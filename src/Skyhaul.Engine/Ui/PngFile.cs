@@ -16,6 +16,14 @@ public static class PngFile
         Write(picture, file);
     }
 
+    /// <summary>The PNG file's bytes, for pictures served or stored without a file of their own.</summary>
+    public static byte[] Encode(Picture picture)
+    {
+        using var bytes = new MemoryStream();
+        Write(picture, bytes);
+        return bytes.ToArray();
+    }
+
     public static void Write(Picture picture, Stream output)
     {
         output.Write(Signature);

@@ -59,7 +59,7 @@ public sealed class WebClientTests : IDisposable
         var picture = new Picture(3, 2);
         picture.SetPixel(0, 0, new Color32(255, 0, 0));
         picture.SetPixel(2, 1, new Color32(10, 20, 30, 40));
-        _server.Serve("/images/banner.png", PngEncoder.Encode(picture), "image/png");
+        _server.Serve("/images/banner.png", PngFile.Encode(picture), "image/png");
         _server.Redirect("/old/banner.png", "/images/banner.png", 301);
 
         var request = await Finish(_client.GetImage(_server.Url("/old/banner.png")));
@@ -125,7 +125,7 @@ public sealed class WebClientTests : IDisposable
     {
         var outside = _folder.File("outside.png");
         var inside = Directory.CreateDirectory(_folder.File("cache")).FullName;
-        File.WriteAllBytes(outside, PngEncoder.Encode(new Picture(2, 2)));
+        File.WriteAllBytes(outside, PngFile.Encode(new Picture(2, 2)));
         File.Copy(outside, Path.Combine(inside, "banner_0.png"));
         File.CreateSymbolicLink(Path.Combine(inside, "linked_0.png"), outside);
 
@@ -150,7 +150,7 @@ public sealed class WebClientTests : IDisposable
 
     private void ServeHostileAnswers()
     {
-        var image = PngEncoder.Encode(new Picture(4, 4));
+        var image = PngFile.Encode(new Picture(4, 4));
         _server.Serve("/big", new byte[6000]);
         _server.Truncate("/big-declared", new byte[100], 1_000_000);
         _server.Truncate("/cut", image[..(image.Length / 2)], image.Length);

@@ -78,7 +78,7 @@ public abstract class CrossPromoTest : SceneTest
             for (var y = 0; y < 2; y++)
                 picture.SetPixel(x, y, new Color32(shade, 100, 50));
         }
-        return PngEncoder.Encode(picture);
+        return PngFile.Encode(picture);
     }
 
     protected static byte ShadeOf(Picture? picture) => picture is { Width: 4 } ? picture.GetPixel(0, 0).R : (byte)0;

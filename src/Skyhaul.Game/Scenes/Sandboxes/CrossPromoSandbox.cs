@@ -73,7 +73,7 @@ public sealed class CrossPromoSandbox : ISandbox
         });
         server.ServeText("/ad/1.json", JsonSerializer.Serialize(new { slots }));
         foreach (var game in Games)
-            server.Serve("/banners/" + game.Package + ".png", PngEncoder.Encode(SampleBanners.Draw(game.Title, game.Colour)), "image/png");
+            server.Serve("/banners/" + game.Package + ".png", PngFile.Encode(SampleBanners.Draw(game.Title, game.Colour)), "image/png");
         server.Serve("/game", Encoding.UTF8.GetBytes("<html><body><h1>A game of the sample feed</h1></body></html>"), "text/html");
 
         // The sandbox's own application folder, so that one game counts as installed.
