@@ -32,10 +32,7 @@ public sealed class MonkeyPlayer
         Key.G, Key.X, Key.N, Key.M, Key.Q, Key.Backspace, Key.Left, Key.Up,
     ];
 
-    /// <summary>
-    /// Buttons the monkey leaves alone: saying yes to quitting ends the run, and a cross-promotion
-    /// banner (left alone by its component below) opens a game's page in the desktop's browser.
-    /// </summary>
+    /// <summary>Buttons the monkey leaves alone: saying yes to quitting ends the run.</summary>
     private static readonly HashSet<string> Untouchable = ["QuitYesButton"];
 
     private readonly Runtime _runtime;
@@ -223,8 +220,7 @@ public sealed class MonkeyPlayer
         _shown.Clear();
         foreach (var found in _runtime.AllObjects(includeInactive: false))
         {
-            if (found.GetComponent<Button>() is { } button && !Untouchable.Contains(found.Name)
-                && found.GetComponent<Game.CrossPromo.Zelto_Handler>() is null && _hands.Reaches(button))
+            if (found.GetComponent<Button>() is { } button && !Untouchable.Contains(found.Name) && _hands.Reaches(button))
                 _shown.Add(button);
         }
         return _shown.Count == 0 ? null : _shown[_random.Next(_shown.Count)];
