@@ -9,10 +9,19 @@ namespace Skyhaul.Game.Hud;
 /// <summary>
 /// While a mission runs, a needle on the HUD points to what the mission wants reached next (see
 /// <see cref="MissionTargets"/>), as seen from the view on the screen, with what it is and how far.
+/// The needle turns on the ground plane, so the caption says when the target lies well above or
+/// below the truck.
 /// </summary>
 public sealed class TargetMarker : Component
 {
-    private static readonly string[] Captions = ["NEXT RING", "NEXT STAR", "PICK-UP", "DROP-OFF", "END POINT", "FINISH"];
+    /// <summary>A target more than this many units higher or lower than the truck is called above or below it.</summary>
+    public const float LevelBand = 5f;
+
+    private static readonly string[] Names = ["NEXT RING", "NEXT STAR", "PICK-UP", "DROP-OFF", "END POINT", "FINISH"];
+
+    // Each name as it is, then with ", ABOVE" and with ", BELOW", made once.
+    private static readonly string[] Captions =
+        [.. Names, .. Names.Select(name => name + ", ABOVE"), .. Names.Select(name => name + ", BELOW")];
 
     /// <summary>Shown only while there is a target.</summary>
     public SceneObject? Panel;
@@ -47,8 +56,10 @@ public sealed class TargetMarker : Component
             _shownDistance = metres;
             Distance.Text = NumberTexts.Of(metres);
         }
-        if (kind != ShownKind && Caption is not null)
-            Caption.Text = Captions[(int)kind];
+        var height = target.Y - from.Y;
+        var level = height > LevelBand ? 1 : height < -LevelBand ? 2 : 0;
+        if (Caption is not null)
+            Caption.Text = Captions[(level * Names.Length) + (int)kind];
         ShownKind = kind;
         if (Needle is not null)
             Needle.RotationDegrees = BearingDegrees(from, target);

@@ -70,6 +70,28 @@ public sealed class TargetMarkerTests : MissionTest
     }
 
     [Fact]
+    public void The_caption_says_when_the_target_lies_well_above_or_below_the_truck()
+    {
+        string Caption() => Object("TargetCaption").GetComponent<Label>()!.Text;
+        Accept(0);
+        Frames(1);
+        Assert.Equal("NEXT RING, ABOVE", Caption());
+        Controller.MissionEnd(false, 0f, "test over");
+        Seconds(1);
+        Click("ContinueFailButton");
+
+        Accept(1);
+        var stop = Child("EndPoint");
+        var alongTheRoad = stop.Transform.Forward * 30f;
+        PlaceTruck(stop.Transform.Position + alongTheRoad + Up(0.5f));
+        Frames(1);
+        Assert.Equal("END POINT", Caption());
+        PlaceTruck(stop.Transform.Position + alongTheRoad + Up(25f));
+        Frames(1);
+        Assert.Equal("END POINT, BELOW", Caption());
+    }
+
+    [Fact]
     public void The_needle_turns_clockwise_for_a_target_on_the_right_of_the_view()
     {
         Accept(1);

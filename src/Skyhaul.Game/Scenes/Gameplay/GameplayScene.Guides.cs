@@ -59,19 +59,23 @@ public sealed partial class GameplayScene
         });
     }
 
-    /// <summary>Top centre, under the mission's counter and message, where the eye looks for news of the mission.</summary>
+    /// <summary>
+    /// In the top row, left of the mission's counter, where the fuel gauge stands while no mission
+    /// runs: high enough that a ring or a column of light ahead on the horizon stays in view.
+    /// </summary>
     private static void BuildTargetMarker(Wiring scene, SceneObject hud)
     {
         var ui = scene.Ui;
-        var holder = ui.Group(hud, "TargetMarker", place: At(Anchors.Top, 0, 150, 232, 64));
+        var holder = ui.Group(hud, "TargetMarker", place: At(Anchors.Top, -252, 20, 240, 56));
         var panel = ui.Panel(holder, "TargetMarkerPanel", Fill(), active: false, cornerRadius: 14f);
-        var dial = ui.Image(panel, "TargetDial", At(Anchors.Left, 8, 0, 52, 52), new Color32(0, 0, 0, 110), cornerRadius: 26f);
-        var needle = ui.Image(dial.Object, "TargetNeedle", Fill(5), AccentColour);
+        var dial = ui.Image(panel, "TargetDial", At(Anchors.Left, 6, 0, 44, 44), new Color32(0, 0, 0, 110), cornerRadius: 22f);
+        var needle = ui.Image(dial.Object, "TargetNeedle", Fill(4), AccentColour);
         needle.Picture = Icons.Arrow(64);
-        var caption = ui.Label(panel, "TargetCaption", At(Anchors.Left, 70, -13, 156, 22), "", 15f, TextAlignment.Left, DimTextColour, bold: true);
-        var distance = ui.Label(panel, "TargetDistance", At(Anchors.Left, 70, 11, 110, 34), "", 30f, TextAlignment.Left, bold: true);
+        var caption = ui.Label(panel, "TargetCaption", At(Anchors.Left, 58, -11, 178, 20), "", 14f, TextAlignment.Left, DimTextColour, bold: true);
+        caption.KeepParsedTexts = true;
+        var distance = ui.Label(panel, "TargetDistance", At(Anchors.Left, 58, 10, 72, 30), "", 26f, TextAlignment.Right, bold: true);
         distance.KeepParsedTexts = true;
-        ui.Label(panel, "TargetUnit", At(Anchors.Left, 186, 13, 36, 30), "m", 20f, TextAlignment.Left, DimTextColour, bold: true);
+        ui.Label(panel, "TargetUnit", At(Anchors.Left, 134, 12, 30, 26), "m", 18f, TextAlignment.Left, DimTextColour, bold: true);
         var lens = scene.MainCameraRig.GetComponentInChildren<Camera>(includeInactive: true);
         holder.AddComponent<TargetMarker>(m =>
         {
