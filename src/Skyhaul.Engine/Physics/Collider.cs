@@ -119,10 +119,23 @@ public abstract class SizedCollider : Collider
 /// <summary>A box, <see cref="SizedCollider.Size"/> across, centred at <see cref="SizedCollider.Center"/> in its object's local space.</summary>
 public sealed class BoxCollider : SizedCollider
 {
+    // Street props switch their boxes off and on as they leave and come into view, and the same box
+    // comes back each time: the shape last built is used again while no body holds it.
+    private ColliderShape? _lastShape;
+    private Vector3 _lastSize;
+    private Vector3 _lastTranslation;
+    private Quaternion _lastRotation;
+
     internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
     {
         var size = Vector3.Max(ApplySettings() * 2f, new Vector3(1e-4f));
-        return new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
+        if (_lastShape is { RigidBody: null } last && size == _lastSize && translation == _lastTranslation && rotation == _lastRotation)
+            return last;
+        _lastShape = new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
+        _lastSize = size;
+        _lastTranslation = translation;
+        _lastRotation = rotation;
+        return _lastShape;
     }
 }
 

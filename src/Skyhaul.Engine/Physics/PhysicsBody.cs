@@ -38,6 +38,10 @@ public sealed class PhysicsBody : Component
     [Copied] private bool _hasCustomCenterOfMass;
 
     internal RigidBody? Rigid { get; set; }
+
+    /// <summary>The rigid body kept, out of the step, while this component is switched off.</summary>
+    internal RigidBody? Parked { get; set; }
+    internal PhysicsWorld? ParkedIn { get; set; }
     internal Vector3 StoredVelocity { get; set; }
     internal Vector3 StoredAngularVelocity { get; set; }
     internal JSymmetricMatrix UnitInertia { get; set; } = new(1f / 6f, 0, 0, 1f / 6f, 0, 1f / 6f);
@@ -244,4 +248,6 @@ public sealed class PhysicsBody : Component
     protected internal override void OnActivated() => PhysicsWorld.Of(Runtime).AddBody(this);
 
     protected internal override void OnDeactivated() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroyed() => ParkedIn?.ForgetParked(this);
 }

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     private readonly Runtime _runtime;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = [];
+    private bool _disposed;
     private readonly StaticColliders _staticColliders = new();
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<WheelCollider> _wheels = [];
@@ -456,11 +457,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (body.Rigid is not null)
             return;
-        var rigid = _world.CreateRigidBody();
-        body.SleepDelay = rigid.DeactivationTime;
-        rigid.Damping = (0f, 0f);
-        rigid.Tag = body;
-        rigid.BeginCollide += _onBeginCollide;
+        RigidBody rigid;
+        if (body.Parked is { } parked && body.ParkedIn == this)
+        {
+            rigid = parked;
+            Unpark(rigid);
+        }
+        else
+        {
+            rigid = CreateRigid(body);
+        }
+        body.Parked = null;
+        body.ParkedIn = null;
         body.Rigid = rigid;
         body.World = this;
         body.AppliedMass = float.NaN;
@@ -500,6 +508,54 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             wheel.ForgetBody();
     }
 
+    private RigidBody CreateRigid(PhysicsBody body)
+    {
+        var rigid = _world.CreateRigidBody();
+        body.SleepDelay = rigid.DeactivationTime;
+        rigid.Damping = (0f, 0f);
+        rigid.Tag = body;
+        rigid.BeginCollide += _onBeginCollide;
+        return rigid;
+    }
+
+    /// <summary>
+    /// A body switched off keeps its rigid body in the world, shapeless and static, which the step
+    /// never visits: switching it on again, as props do each time they come into view, then builds
+    /// nothing new.
+    /// </summary>
+    private static void Park(RigidBody rigid)
+    {
+        rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (rigid.MotionType != MotionType.Static)
+        {
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+        }
+        rigid.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Back to the state of a new rigid body, from which <see cref="ApplySettings"/> starts.</summary>
+    private static void Unpark(RigidBody rigid)
+    {
+        rigid.AllowedMotion = MotionAxes.All;
+        rigid.AffectedByGravity = true;
+        rigid.MotionType = MotionType.Dynamic;
+        rigid.SetActivationState(true);
+    }
+
+    /// <summary>A destroyed body takes its parked rigid body out of the world.</summary>
+    internal void ForgetParked(PhysicsBody body)
+    {
+        if (body.Parked is not { } rigid)
+            return;
+        body.Parked = null;
+        body.ParkedIn = null;
+        if (_disposed)
+            return;
+        rigid.BeginCollide -= _onBeginCollide;
+        _world.Remove(rigid);
+    }
+
     private static void CollectChildColliders(SceneObject parent, List<Collider> results)
     {
         for (var i = 0; i < parent.Transform.ChildCount; i++)
@@ -528,8 +584,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
                 MarkPending(collider);
         }
         _scratchColliders.Clear();
-        rigid.BeginCollide -= _onBeginCollide;
-        _world.Remove(rigid);
+        Park(rigid);
+        body.Parked = rigid;
+        body.ParkedIn = this;
         body.Rigid = null;
         body.World = null;
         _bodies.Remove(body);
@@ -813,6 +870,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     {
         if (_runtime.Loop.Physics == this)
             _runtime.Loop.Physics = null;
+        _disposed = true;
         _world.Dispose();
     }
 

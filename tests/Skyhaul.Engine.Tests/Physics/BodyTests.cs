@@ -229,6 +229,40 @@ public sealed class BodyTests : SceneTest
     }
 
     [Fact]
+    public void A_body_switched_off_is_out_of_the_world_and_switched_on_again_moves_as_it_is_set()
+    {
+        PhysicsScene.Floor(Runtime);
+        var prop = PhysicsScene.Box(Runtime, "prop", new Vector3(0, 1, 0), body: b =>
+        {
+            b.Constraints = BodyConstraints.FreezeAll;
+            b.UseGravity = false;
+        });
+        var body = prop.GetComponent<PhysicsBody>()!;
+        var box = prop.GetComponent<BoxCollider>()!;
+        var dropped = PhysicsScene.Box(Runtime, "dropped", new Vector3(0, 4, 0), body: _ => { });
+        Frames(1);
+        body.IsKinematic = true;
+        box.Enabled = false;
+        body.Enabled = false;
+
+        Seconds(2);
+        Check(dropped.Transform.Position.Y < 1f, $"A box dropped on the switched-off prop meets nothing there ({dropped.Transform.Position.Y}).");
+
+        dropped.Transform.Position = new Vector3(0, 4, 0);
+        dropped.GetComponent<PhysicsBody>()!.Velocity = Vector3.Zero;
+        prop.Transform.Position = new Vector3(0, 1.5f, 0);
+        body.IsKinematic = false;
+        body.Constraints = BodyConstraints.None;
+        body.UseGravity = true;
+        body.Enabled = true;
+        box.Enabled = true;
+        Seconds(3);
+
+        Check(MathF.Abs(prop.Transform.Position.Y - 0.5f) < 0.03f, $"Switched on again as a loose body it falls onto the floor ({prop.Transform.Position.Y}).");
+        Check(dropped.Transform.Position.Y > 1.4f, $"The dropped box lands on it ({dropped.Transform.Position.Y}).");
+    }
+
+    [Fact]
     public void A_sleeping_body_stays_still_until_woken()
     {
         var box = PhysicsScene.Box(Runtime, "box", new Vector3(0, 10, 0), body: _ => { });
