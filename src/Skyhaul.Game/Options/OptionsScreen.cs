@@ -16,7 +16,7 @@ namespace Skyhaul.Game.Options;
 /// </summary>
 public sealed class OptionsScreen : Component
 {
-    public const int VisibleRows = 11;
+    public const int VisibleRows = 10;
     public const float RowHeight = 44f;
     private const float StickStep = 0.6f;
 

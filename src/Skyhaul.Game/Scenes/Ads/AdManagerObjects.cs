@@ -26,7 +26,7 @@ public static class AdManagerObjects
         var ui = new UiKit(runtime);
         var root = ui.Canvas("AdmobManager", CanvasSortOrder);
 
-        var backdrop = ui.Panel(root, "bannerBack", At(Anchors.Top, 0, 0, 336, 58), new Color32(10, 14, 24, 230), active: false, cornerRadius: 0f);
+        var backdrop = ui.Panel(root, "bannerBack", At(Anchors.Bottom, 0, 0, 336, 58), new Color32(10, 14, 24, 230), active: false, cornerRadius: 0f);
         backdrop.GetComponent<Panel>()!.BlocksPointer = false;
 
         var (reviewPanel, reviewText, stars) = BuildReviewPanel(ui, root);
@@ -50,7 +50,9 @@ public static class AdManagerObjects
             manager.watchAdPanel = watchPanel;
             manager.watchAdPanelText = watchText;
             manager.bannerAdsize = BannerAdSizes.StandardBanner_320x50;
-            manager.bannerAdPosition = Sdk.Ads.AdPosition.Top;
+            // The top of the screen holds the fuel gauge and the mission counter; the bottom's middle
+            // is free below the speedometer.
+            manager.bannerAdPosition = Sdk.Ads.AdPosition.Bottom;
         });
     }
 

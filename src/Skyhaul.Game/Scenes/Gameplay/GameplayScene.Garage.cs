@@ -310,7 +310,7 @@ public sealed partial class GameplayScene
     private static void BuildWingChooser(Wiring scene, SceneObject garage)
     {
         var ui = scene.Ui;
-        var chooser = ui.Panel(garage, "WingChooser", At(Anchors.TopLeft, (ViewWidth * 0.5f) - 260, 604, 520, 92), cornerRadius: 18f);
+        var chooser = ui.Panel(garage, "WingChooser", At(Anchors.TopLeft, (ViewWidth * 0.5f) - 260, 556, 520, 92), cornerRadius: 18f);
         ui.Button(chooser, "WingsPrevButton", At(Anchors.Left, 12, 0, 76, 68), "<", () => Controller.WingsPrev(), Key.Down, captionSize: 44f);
         ui.Button(chooser, "WingsNextButton", At(Anchors.Right, -12, 0, 76, 68), ">", () => Controller.WingsNext(), Key.Up, captionSize: 44f);
         ui.Label(chooser, "WingsHeading", At(Anchors.Top, -60, 10, 200, 26), "WINGS", 20f, TextAlignment.Center, DimTextColour, bold: true);

@@ -40,7 +40,7 @@ public sealed partial class GameplayScene
     private static void BuildSpeedometer(UiKit ui, SceneObject hud)
     {
         const float TrackWidth = 196f;
-        var panel = ui.Panel(hud, "Speedometer", At(Anchors.Bottom, 0, -60, 320, 76), cornerRadius: 14f);
+        var panel = ui.Panel(hud, "Speedometer", At(Anchors.Bottom, 0, -68, 320, 76), cornerRadius: 14f);
         var readout = ui.Label(panel, "SpeedText", At(Anchors.Left, 8, -9, 96, 48), "0", 40f, bold: true);
         readout.KeepParsedTexts = true;
         ui.Label(panel, "SpeedUnit", At(Anchors.Left, 8, 24, 96, 20), "km/h", 15f, colour: DimTextColour, bold: true);

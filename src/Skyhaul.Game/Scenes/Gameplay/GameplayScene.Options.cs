@@ -18,7 +18,7 @@ public sealed partial class GameplayScene
     {
         var ui = scene.Ui;
         var panel = ui.Panel(scene.UiRoot, "OptionsPanel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
-        var box = ui.Panel(panel, "OptionsBox", At(Anchors.Center, 0, 0, 960, 690), BoxColour with { A = 255 });
+        var box = ui.Panel(panel, "OptionsBox", At(Anchors.Top, 0, 10, 960, 650), BoxColour with { A = 255 });
         ui.Label(box, "OptionsTitle", At(Anchors.TopLeft, 24, 14, 400, 56), "OPTIONS", 44f, TextAlignment.Left, AccentColour, bold: true);
         var screen = panel.AddComponent<OptionsScreen>();
         var back = ui.Button(box, "OptionsBackButton", At(Anchors.TopRight, -20, 18, 170, 50), "BACK  Esc", () => screen.Back(), captionSize: 22f);

@@ -73,7 +73,7 @@ public sealed partial class GameplayScene
                 Controller.StopCar();
         }, Key.G, captionSize: 18f);
 
-        var boostBar = ui.Panel(hud, "BoostBar", At(Anchors.Bottom, 0, -24, 300, 26), cornerRadius: 10f);
+        var boostBar = ui.Panel(hud, "BoostBar", At(Anchors.Bottom, 0, -152, 300, 26), cornerRadius: 10f);
         var boostFill = ui.Image(boostBar, "BoostImg", Fill(4), new Color32(64, 176, 255), FillMethod.Horizontal, 6f);
         boostFill.FillAmount = 1f;
 
