@@ -14,8 +14,9 @@ public enum WindowMode
 /// </summary>
 public sealed class DisplaySettings
 {
-    public const float MinimumUiScale = 0.75f;
-    public const float MaximumUiScale = 1.25f;
+    public const float MinimumUiScale = 0.6f;
+    // Canvases already fill the window as far as their layout fits; larger would push panels off screen.
+    public const float MaximumUiScale = 1f;
 
     private float _uiScale = 1f;
 
@@ -31,7 +32,7 @@ public sealed class DisplaySettings
     /// <summary>Frames a second at most; 0 is no cap.</summary>
     public int FrameRateCap { get; set; } = 60;
 
-    /// <summary>Grows or shrinks every canvas around its anchors.</summary>
+    /// <summary>Shrinks every canvas around its anchors, for a large screen where the interface would be too big.</summary>
     public float UiScale
     {
         get => _uiScale;

@@ -196,7 +196,7 @@ public sealed class PlayerOptions
         new(Keys.WindowMode, 0, 0, 2),
         new(Keys.VSync, 1, 0, 1),
         new(Keys.FrameRateCap, 60, 0, 120, FrameRateCaps),
-        new(Keys.UiScale, 100, 75, 125),
+        new(Keys.UiScale, 100, 60, 100),
         new(Keys.DrawDistance, 100, 50, 150),
         new(Keys.Shadows, 1, 0, 1),
         new(Keys.Fog, 1, 0, 1),
