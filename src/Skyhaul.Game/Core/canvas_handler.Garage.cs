@@ -184,7 +184,7 @@ public sealed partial class canvas_handler
         GarageObj?.SetActive(false);
         if (Player is null)
         {
-            StartSequence(PlayStep());
+            Play();
             return;
         }
         CS?.ChangeWings();

@@ -350,17 +350,28 @@ public sealed partial class canvas_handler : Component
         BoosterBtn?.SetActive(boosting);
     }
 
-    public void Play() => StartSequence(PlayStep());
+    /// <summary>True from PLAY to the HUD; a second PLAY in between would spawn again and start a second chain of offers.</summary>
+    private bool _playStarting;
+
+    public void Play()
+    {
+        if (!_playStarting)
+            StartSequence(PlayStep());
+    }
 
     private IEnumerator<Wait> PlayStep()
     {
+        _playStarting = true;
         BtnClick();
         MainMenuPanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
         CreatePlayer();
         CloseGarage();
         yield return Wait.ForSeconds(2f);
+        _playStarting = false;
         LoadingPanel?.SetActive(false);
+        // Whatever brought the menu back during the loading (the garage left by its back key), it never shares the screen with the HUD.
+        MainMenuPanel?.SetActive(false);
         GamePlay?.SetActive(true);
         StartFuel();
         StartTutorial();
