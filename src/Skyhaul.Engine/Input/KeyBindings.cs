@@ -52,67 +52,18 @@ public sealed class KeyBindings
     }
 
     /// <summary>The action and slot that hold <paramref name="key"/>, or (-1, -1).</summary>
-    public (int Action, int Slot) FindKey(Key key)
-    {
-        for (var i = 0; i < _actions.Length; i++)
-        {
-            for (var slot = 0; slot < Slots; slot++)
-            {
-                if (key != Key.None && _keys[i, slot] == key)
-                    return (i, slot);
-            }
-        }
-        return (-1, -1);
-    }
+    public (int Action, int Slot) FindKey(Key key) => Find(_keys, key, Key.None);
 
-    public (int Action, int Slot) FindButton(PadButton button)
-    {
-        for (var i = 0; i < _actions.Length; i++)
-        {
-            for (var slot = 0; slot < Slots; slot++)
-            {
-                if (button != PadButton.None && _buttons[i, slot] == button)
-                    return (i, slot);
-            }
-        }
-        return (-1, -1);
-    }
+    public (int Action, int Slot) FindButton(PadButton button) => Find(_buttons, button, PadButton.None);
 
     /// <summary>
     /// Puts <paramref name="key"/> in a slot. Returns false, changing nothing, when another slot holds
     /// it and <paramref name="swap"/> is false; with a swap, that slot gets what this slot held.
     /// </summary>
-    public bool BindKey(int action, int slot, Key key, bool swap)
-    {
-        var (holder, holderSlot) = FindKey(key);
-        if (holder == action && holderSlot == slot)
-            return true;
-        if (holder >= 0)
-        {
-            if (!swap)
-                return false;
-            _keys[holder, holderSlot] = _keys[action, slot];
-        }
-        _keys[action, slot] = key;
-        Changed?.Invoke();
-        return true;
-    }
+    public bool BindKey(int action, int slot, Key key, bool swap) => Bind(_keys, action, slot, key, Key.None, swap);
 
-    public bool BindButton(int action, int slot, PadButton button, bool swap)
-    {
-        var (holder, holderSlot) = FindButton(button);
-        if (holder == action && holderSlot == slot)
-            return true;
-        if (holder >= 0)
-        {
-            if (!swap)
-                return false;
-            _buttons[holder, holderSlot] = _buttons[action, slot];
-        }
-        _buttons[action, slot] = button;
-        Changed?.Invoke();
-        return true;
-    }
+    public bool BindButton(int action, int slot, PadButton button, bool swap) =>
+        Bind(_buttons, action, slot, button, PadButton.None, swap);
 
     public void ClearKey(int action, int slot)
     {
@@ -153,5 +104,39 @@ public sealed class KeyBindings
                 gameKeys[(int)_actions[i].GameKey] = true;
         }
         gameKeys[0] = false;
+    }
+
+    // Keys and pad buttons follow the same rules, each in its own table.
+    private (int Action, int Slot) Find<T>(T[,] table, T value, T none)
+        where T : struct, Enum
+    {
+        if (EqualityComparer<T>.Default.Equals(value, none))
+            return (-1, -1);
+        for (var i = 0; i < _actions.Length; i++)
+        {
+            for (var slot = 0; slot < Slots; slot++)
+            {
+                if (EqualityComparer<T>.Default.Equals(table[i, slot], value))
+                    return (i, slot);
+            }
+        }
+        return (-1, -1);
+    }
+
+    private bool Bind<T>(T[,] table, int action, int slot, T value, T none, bool swap)
+        where T : struct, Enum
+    {
+        var (holder, holderSlot) = Find(table, value, none);
+        if (holder == action && holderSlot == slot)
+            return true;
+        if (holder >= 0)
+        {
+            if (!swap)
+                return false;
+            table[holder, holderSlot] = table[action, slot];
+        }
+        table[action, slot] = value;
+        Changed?.Invoke();
+        return true;
     }
 }
