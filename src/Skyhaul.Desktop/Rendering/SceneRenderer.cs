@@ -49,12 +49,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public GpuRenderTextures RenderTextures { get; } = new();
 
-    /// <summary>Draw calls of the last frame, the meshes' and those the layers reported.</summary>
     private readonly Fog _noFog = new() { Enabled = false };
 
     // The scene's fog, unless the player has turned fog off.
     private Fog PlayerFog => _runtime.Host.Display.Fog ? _world.Fog : _noFog;
 
+    /// <summary>Draw calls of the last frame, the meshes' and those the layers reported.</summary>
     public int DrawCallsLastFrame { get; private set; }
 
     /// <summary>Triangles the meshes of the last frame sent to the graphics card (the layers' not counted).</summary>
