@@ -33,9 +33,8 @@ internal sealed class DisplayApplier(DisplaySettings display)
         ApplyMode();
         if (display.Mode == WindowMode.Windowed)
         {
-            var monitor = Raylib.GetCurrentMonitor();
             var (width, height) = FitToMonitor(display.WindowWidth, display.WindowHeight,
-                Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                display.MonitorWidth, display.MonitorHeight);
             if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight())
                 Raylib.SetWindowSize(width, height);
         }
