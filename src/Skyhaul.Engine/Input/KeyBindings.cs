@@ -39,16 +39,24 @@ public sealed class KeyBindings
 
     public int IndexOf(string id) => Array.FindIndex(_actions, action => action.Id == id);
 
-    /// <summary>The key a hint should name for a game key: its action's primary binding, else the key itself.</summary>
-    public Key DisplayKey(Key gameKey)
+    /// <summary>The action whose game key <paramref name="gameKey"/> is, or -1.</summary>
+    public int IndexOfGameKey(Key gameKey)
     {
         for (var i = 0; i < _actions.Length; i++)
         {
-            if (_actions[i].GameKey != gameKey)
-                continue;
-            return _keys[i, 0] != Key.None ? _keys[i, 0] : _keys[i, 1];
+            if (_actions[i].GameKey == gameKey)
+                return i;
         }
-        return gameKey;
+        return -1;
+    }
+
+    /// <summary>The key a hint should name for a game key: its action's primary binding, else the key itself.</summary>
+    public Key DisplayKey(Key gameKey)
+    {
+        var i = IndexOfGameKey(gameKey);
+        if (i < 0)
+            return gameKey;
+        return _keys[i, 0] != Key.None ? _keys[i, 0] : _keys[i, 1];
     }
 
     /// <summary>The action and slot that hold <paramref name="key"/>, or (-1, -1).</summary>

@@ -61,13 +61,8 @@ public sealed class TourKeyHints : Component
 
     private static string NameIn(Button button, int slot, KeyBindings? bindings)
     {
-        if (bindings is null)
-            return slot == 0 ? button.ShortcutLabel : "";
-        for (var action = 0; action < bindings.Actions.Count; action++)
-        {
-            if (bindings.Actions[action].GameKey == button.ShortcutKey)
-                return KeyNames.Short(bindings.KeyOf(action, slot));
-        }
+        if (bindings?.IndexOfGameKey(button.ShortcutKey) is { } action and >= 0)
+            return KeyNames.Short(bindings.KeyOf(action, slot));
         return slot == 0 ? button.ShortcutLabel : "";
     }
 }
