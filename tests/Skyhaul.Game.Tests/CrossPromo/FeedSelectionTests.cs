@@ -74,6 +74,7 @@ public sealed class FeedSelectionTests : CrossPromoTest
         ServeFeed(new Game("2a", "com.norvex.two", 20), new Game("1a", ThisGame, 10));
 
         StartManager();
+        WaitReal("the one re-run has been made", () => LogLines.Count(l => l == "All games in slot installed (Main) Screen ID: 1") >= 2);
         RunReal(0.2);
 
         Assert.Equal(["", "com.norvex.two"], MainPackages());

@@ -47,13 +47,17 @@ public sealed class HostileFeedTests : CrossPromoTest
         Server.ServeText("/ad/1.json", body);
 
         StartManager(waitForBoth: false);
-        RunReal(0.3);
+        // The document is read on another thread; a loaded machine can take a while over it.
+        WaitReal("both fetches give up on the document", () => FeedNotLoadedLines() >= 2);
         Manager.ResetMainBanners();
         Frames(2);
 
         Assert.False(Manager.Main_ZeltoReady || Manager.Backscreen_ZeltoReady);
-        Assert.Equal(2, LogLines.Count(l => l.StartsWith("Zelto ", StringComparison.Ordinal) && l.Contains("feed not loaded", StringComparison.Ordinal)));
+        Assert.Equal(2, FeedNotLoadedLines());
     }
+
+    private int FeedNotLoadedLines() =>
+        LogLines.Count(l => l.StartsWith("Zelto ", StringComparison.Ordinal) && l.Contains("feed not loaded", StringComparison.Ordinal));
 
     [Fact]
     public void A_truncated_feed_an_oversized_feed_and_a_silent_server_all_leave_the_sets_not_ready()
