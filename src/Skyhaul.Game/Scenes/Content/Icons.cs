@@ -59,10 +59,13 @@ public static class Icons
         return Vector2.Distance(p, corner) <= radius && p.X is >= 0f and <= 1f && p.Y is >= 0f and <= 1f;
     }
 
-    /// <summary>A navigation arrow pointing up the picture, with a notch at its tail; white, for a tint.</summary>
+    /// <summary>
+    /// An arrow pointing up the picture, a head on a shaft; white, for a tint. A shaft, not a notched
+    /// dart: at HUD size a dart's wide tail reads as its point and players steered the wrong way.
+    /// </summary>
     public static Picture Arrow(int size)
     {
-        Vector2[] outline = [new(0.5f, 0.06f), new(0.88f, 0.9f), new(0.5f, 0.7f), new(0.12f, 0.9f)];
+        Vector2[] outline = [new(0.5f, 0.04f), new(0.92f, 0.5f), new(0.64f, 0.5f), new(0.64f, 0.96f), new(0.36f, 0.96f), new(0.36f, 0.5f), new(0.08f, 0.5f)];
         return Paint(size, p => Inside(outline, p) ? Color32.White : null);
     }
 
