@@ -119,23 +119,23 @@ public abstract class SizedCollider : Collider
 /// <summary>A box, <see cref="SizedCollider.Size"/> across, centred at <see cref="SizedCollider.Center"/> in its object's local space.</summary>
 public sealed class BoxCollider : SizedCollider
 {
-    // Street props switch their boxes off and on as they leave and come into view, and the same box
-    // comes back each time: the shape last built is used again while no body holds it.
-    private ColliderShape? _lastShape;
-    private Vector3 _lastSize;
-    private Vector3 _lastTranslation;
-    private Quaternion _lastRotation;
+    // One shape for the collider's life, made with it and reshaped in place: street props switch their
+    // boxes off and on as they leave and come into view, and nothing is built when one is first seen.
+    private readonly BoxShape _box = new(JVector.One);
+    private readonly ColliderShape _shape;
+
+    public BoxCollider() => _shape = new ColliderShape(this, _box, JVector.Zero, JMatrix.Identity);
 
     internal override ColliderShape CreateShape(Vector3 translation, Quaternion rotation)
     {
         var size = Vector3.Max(ApplySettings() * 2f, new Vector3(1e-4f));
-        if (_lastShape is { RigidBody: null } last && size == _lastSize && translation == _lastTranslation && rotation == _lastRotation)
-            return last;
-        _lastShape = new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
-        _lastSize = size;
-        _lastTranslation = translation;
-        _lastRotation = rotation;
-        return _lastShape;
+        // A shape still on a body cannot be reshaped under it.
+        if (_shape.RigidBody is not null)
+            return new ColliderShape(this, new BoxShape(size.ToJ()), translation.ToJ(), rotation.ToJMatrix());
+        _box.Size = size.ToJ();
+        _shape.Translation = translation.ToJ();
+        _shape.Transformation = rotation.ToJMatrix();
+        return _shape;
     }
 }
 

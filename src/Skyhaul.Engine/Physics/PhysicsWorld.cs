@@ -525,13 +525,21 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
     /// </summary>
     private static void Park(RigidBody rigid)
     {
-        rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(rigid);
         if (rigid.MotionType != MotionType.Static)
         {
             rigid.Velocity = JVector.Zero;
             rigid.AngularVelocity = JVector.Zero;
         }
         rigid.MotionType = MotionType.Static;
+    }
+
+    // Jitter2's ClearShapes makes a set of shape ids on every call; one at a time makes nothing.
+    private static void RemoveShapes(RigidBody rigid)
+    {
+        var shapes = rigid.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--)
+            rigid.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Back to the state of a new rigid body, from which <see cref="ApplySettings"/> starts.</summary>
@@ -720,7 +728,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         // the rigid body's origin moves with the centre of mass.
         var rotation = rigid.Orientation.ToNumerics();
         var position = rigid.Position.ToNumerics() - Vector3.Transform(body.AppliedCenterOfMass, rotation);
-        rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(rigid);
 
         var centroid = Vector3.Zero;
         var volume = 0f;
