@@ -9,7 +9,8 @@ namespace Skyhaul.Engine.Timing;
 /// Delayed calls by method name, in scaled time. Scheduling never cancels earlier calls of the
 /// same name; cancelling by name cancels every pending call of that name on that component.
 /// A repeating call that fell behind (a long frame) catches up, so it runs once per interval of
-/// game time whatever the frame rate.
+/// game time whatever the frame rate. Finished entries are kept for later calls, so scheduling in
+/// play makes nothing new once as many calls have been pending at once before.
 /// </summary>
 public sealed class Scheduler
 {
@@ -18,6 +19,7 @@ public sealed class Scheduler
 
     private readonly Runtime _runtime;
     private readonly List<Entry> _entries = [];
+    private readonly Stack<Entry> _spare = [];
     private bool _anyRemoved;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -26,9 +28,9 @@ public sealed class Scheduler
 
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Name;
-        public required Action<Component> Call;
+        public Component Owner = null!;
+        public string Name = "";
+        public Action<Component> Call = null!;
         public double Due;
         public float Interval;
         public bool Cancelled;
@@ -44,14 +46,14 @@ public sealed class Scheduler
             _runtime.Log.Error($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = methodName,
-            Call = call,
-            Due = _runtime.Time.TimeSinceStart + Math.Max(0f, delay),
-            Interval = interval,
-        });
+        var entry = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Name = methodName;
+        entry.Call = call;
+        entry.Due = _runtime.Time.TimeSinceStart + Math.Max(0f, delay);
+        entry.Interval = interval;
+        entry.Cancelled = false;
+        _entries.Add(entry);
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -103,10 +105,27 @@ public sealed class Scheduler
             }
         }
         if (_anyRemoved)
+            RemoveCancelled();
+    }
+
+    private void RemoveCancelled()
+    {
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
         {
-            _entries.RemoveAll(static e => e.Cancelled);
-            _anyRemoved = false;
+            var entry = _entries[i];
+            if (!entry.Cancelled)
+            {
+                _entries[kept++] = entry;
+                continue;
+            }
+            // A spare entry holds on to no component.
+            entry.Owner = null!;
+            entry.Call = null!;
+            _spare.Push(entry);
         }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+        _anyRemoved = false;
     }
 
     private void Run(Entry entry)

@@ -49,6 +49,28 @@ public sealed class DelayedCallTests : SceneTest
     }
 
     [Fact]
+    public void Calls_scheduled_after_others_ran_or_were_cancelled_run_once_on_time_and_keep_to_their_own_owner()
+    {
+        var first = NewCounter();
+        var second = NewCounter();
+        first.Invoke(nameof(Counter.Tick), 0.1f);
+        first.InvokeRepeating(nameof(Counter.Tick), 5f, 5f);
+        Seconds(0.2);
+        first.CancelInvoke(nameof(Counter.Tick));
+        Seconds(0.1);
+
+        second.Invoke(nameof(Counter.Tick), 0.5f);
+        second.Invoke(nameof(Counter.Tick), 1f);
+        first.CancelInvoke(nameof(Counter.Tick));
+        Seconds(0.45);
+        Assert.Equal(0, second.Ticks);
+        Seconds(1);
+        Assert.Equal(1, first.Ticks);
+        Assert.Equal(2, second.Ticks);
+        Check(!second.IsInvoking(nameof(Counter.Tick)), "Nothing is left pending.");
+    }
+
+    [Fact]
     public void Time_scale_zero_holds_delayed_calls()
     {
         var counter = NewCounter();
