@@ -1,9 +1,9 @@
-using System.Globalization;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Ads;
 using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Hud;
 
 namespace Skyhaul.Game.Core;
 
@@ -87,7 +87,7 @@ public sealed partial class canvas_handler
                 level = fill_Image.FillAmount;
             }
             if (percentageText is not null)
-                percentageText.Text = Percent(level);
+                percentageText.Text = NumberTexts.Percent(level);
             if (level <= WarningLevel)
             {
                 fuelImage?.SetActive(true);
@@ -137,9 +137,9 @@ public sealed partial class canvas_handler
         if (fill_img_on_panel is not null)
             fill_img_on_panel.FillAmount = level;
         if (percentagetextBar is not null)
-            percentagetextBar.Text = Percent(level);
+            percentagetextBar.Text = NumberTexts.Percent(level);
         if (percentageText is not null)
-            percentageText.Text = Percent(level);
+            percentageText.Text = NumberTexts.Percent(level);
         if (level == 1f)
             fillfuelComplete();
     }
@@ -170,9 +170,6 @@ public sealed partial class canvas_handler
         percentageText.Color = text;
         percentageText.OutlineColor = edge;
     }
-
-    private static string Percent(float level) =>
-        MathF.Round(level * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
     private void SetFollowCamera(bool enabled)
     {

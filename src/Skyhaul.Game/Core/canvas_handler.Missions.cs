@@ -4,6 +4,7 @@ using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Ads;
+using Skyhaul.Game.Hud;
 
 namespace Skyhaul.Game.Core;
 
@@ -178,13 +179,13 @@ public sealed partial class canvas_handler
         if (DriveTimeText is not null)
             DriveTimeText.Text = niceTime;
         if (RewardText is not null)
-            RewardText.Text = MissionReward.ToString(CultureInfo.InvariantCulture);
+            RewardText.Text = NumberTexts.Exactly(MissionReward);
         if (CoinsMC is not null)
-            CoinsMC.Text = Runtime.Settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault).ToString(CultureInfo.InvariantCulture);
+            CoinsMC.Text = NumberTexts.Exactly(Runtime.Settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault));
         SetStatusColour(Status);
         MissionEndWindow?.SetActive(Status);
         MissionEndWindowFail?.SetActive(!Status);
-        var missionNo = CurrentMissionNo.ToString(CultureInfo.InvariantCulture);
+        var missionNo = NumberTexts.Exactly(CurrentMissionNo);
         if (Status)
         {
             AdmobManager.instance?.TwoParamAnalyticsFunc("LevelCompletedEvent", "Mode", "LevelComplete", "LevelNo", missionNo);

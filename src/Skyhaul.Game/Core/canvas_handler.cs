@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Host;
@@ -9,6 +8,7 @@ using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Game.Ads;
 using Skyhaul.Game.Cameras;
+using Skyhaul.Game.Hud;
 using Skyhaul.Game.Scenery;
 using Skyhaul.Game.Truck;
 
@@ -257,7 +257,7 @@ public sealed partial class canvas_handler : Component
     /// <summary>Both balance texts show the stored balance.</summary>
     internal void RefreshCashTexts()
     {
-        var text = Runtime.Settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault).ToString(CultureInfo.InvariantCulture);
+        var text = NumberTexts.Exactly(Runtime.Settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault));
         if (CashText is not null)
             CashText.Text = text;
         if (CashTextGamePlay is not null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
@@ -6,6 +5,7 @@ using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Cameras;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Hud;
 using Skyhaul.Game.Truck;
 using Transform = Skyhaul.Engine.Scene.Transform;
 
@@ -106,7 +106,7 @@ public sealed class MissionHandler : Component
         if (shown == _shownDistance || DistcounterText is null)
             return;
         _shownDistance = shown;
-        DistcounterText.Text = shown.ToString("00", CultureInfo.InvariantCulture);
+        DistcounterText.Text = NumberTexts.TwoDigits(shown);
     }
 
     private void EndWalk()

@@ -318,7 +318,7 @@ public sealed class ControlsSwitcher : Component
             zone.SetActive(false);
             handler?.Beep_sound();
             _coinsStillToCount += CoinValue;
-            StartSequence(OnTheCoin());
+            StartCoinCount();
             Invoke(nameof(off), 2f);
         }
         switch (zone.Tag)
@@ -442,28 +442,27 @@ public sealed class ControlsSwitcher : Component
         UseExtrnalBoost = false;
     }
 
-    private IEnumerator<Wait> OnTheCoin()
+    // The pick-up pictures, then the count: each coin pays its own 20, one stored coin per step, even
+    // when pick-ups overlap. Delayed calls rather than a sequence, so that a pick-up makes nothing new.
+    private const float SecondCoinShownAt = 0.3f;
+    private const float ThirdCoinShownAt = 0.6f;
+    private const float CountStartsAt = 0.61f;
+    private const float CountStepSeconds = 0.05f;
+
+    private void StartCoinCount()
     {
-        var handler = canvas_handler.instance;
-        yield return Wait.ForSeconds(0.3f);
-        handler?.coinGet2?.SetActive(true);
-        yield return Wait.ForSeconds(0.3f);
-        handler?.coinGet3?.SetActive(true);
-        // Each coin pays its own 20, one stored coin per step, even when pick-ups overlap.
-        StartSequence(CountCoin());
+        Invoke(nameof(ShowSecondCoin), SecondCoinShownAt);
+        Invoke(nameof(ShowThirdCoin), ThirdCoinShownAt);
+        for (var step = 0; step < CoinValue; step++)
+            Invoke(nameof(CoinsAnim), CountStartsAt + (step * CountStepSeconds));
+        Invoke(nameof(CoinCounted), CountStartsAt + ((CoinValue - 1) * CountStepSeconds));
     }
 
-    private IEnumerator<Wait> CountCoin()
-    {
-        yield return Wait.ForSeconds(0.01f);
-        for (var step = 1; step <= CoinValue; step++)
-        {
-            CoinsAnim();
-            if (step < CoinValue)
-                yield return Wait.ForSeconds(0.05f);
-        }
-        Runtime.Log.Info("asad");
-    }
+    private void ShowSecondCoin() => canvas_handler.instance?.coinGet2?.SetActive(true);
+
+    private void ShowThirdCoin() => canvas_handler.instance?.coinGet3?.SetActive(true);
+
+    private void CoinCounted() => Runtime.Log.Info("asad");
 
     private void CoinsAnim()
     {
