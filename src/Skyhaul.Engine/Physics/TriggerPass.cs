@@ -18,6 +18,8 @@ internal sealed class TriggerPass(DynamicTree tree)
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<long> _ended = [];
     private readonly List<Collider> _movedStatics = [];
+    // Pairs that ended, kept for the next overlaps so that entering a zone makes nothing new.
+    private readonly Stack<TriggerPair> _spare = [];
     private int _stamp;
 
     public int PairCount => _pairs.Count;
@@ -138,7 +140,11 @@ internal sealed class TriggerPass(DynamicTree tree)
             events.AddTrigger(EventKind.TriggerStay, known.First, known.Second);
             return;
         }
-        _pairs.Add(key, new TriggerPair(first, second) { Stamp = _stamp });
+        var pair = _spare.Count > 0 ? _spare.Pop() : new TriggerPair();
+        pair.First = first;
+        pair.Second = second;
+        pair.Stamp = _stamp;
+        _pairs.Add(key, pair);
         events.AddTrigger(EventKind.TriggerEnter, first, second);
     }
 
@@ -157,8 +163,19 @@ internal sealed class TriggerPass(DynamicTree tree)
             _ended.Add(key);
             events.AddTrigger(EventKind.TriggerExit, pair.First, pair.Second);
         }
+        RemoveEnded();
+    }
+
+    private void RemoveEnded()
+    {
         foreach (var key in _ended)
-            _pairs.Remove(key);
+        {
+            if (!_pairs.Remove(key, out var pair))
+                continue;
+            pair.First = null!;
+            pair.Second = null!;
+            _spare.Push(pair);
+        }
         _ended.Clear();
     }
 
@@ -179,9 +196,7 @@ internal sealed class TriggerPass(DynamicTree tree)
                 events.AddTrigger(EventKind.TriggerExit, pair.First, pair.Second);
             }
         }
-        foreach (var key in _ended)
-            _pairs.Remove(key);
-        _ended.Clear();
+        RemoveEnded();
     }
 
     /// <summary>
@@ -238,10 +253,10 @@ internal sealed class TriggerPass(DynamicTree tree)
         return MathF.Min(p0, p1) > radius || MathF.Max(p0, p1) < -radius;
     }
 
-    private sealed class TriggerPair(Collider first, Collider second)
+    private sealed class TriggerPair
     {
-        public Collider First { get; } = first;
-        public Collider Second { get; } = second;
+        public Collider First { get; set; } = null!;
+        public Collider Second { get; set; } = null!;
         public int Stamp { get; set; }
     }
 

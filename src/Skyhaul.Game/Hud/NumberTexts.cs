@@ -14,6 +14,10 @@ internal static class NumberTexts
     private static readonly string[] ZeroPadded = Make(9, static n => n.ToString("00", CultureInfo.InvariantCulture));
     private static readonly string[] Percents = Make(100, static n => n.ToString(CultureInfo.InvariantCulture) + "%");
 
+    private const int LargestWhole = 20;
+    private static readonly string[] Fractions = Make(((LargestWhole + 1) * (LargestWhole + 1)) - 1, static n =>
+        string.Create(CultureInfo.InvariantCulture, $"{n % (LargestWhole + 1)}/{n / (LargestWhole + 1)}"));
+
     /// <summary>The number, held to 0..<see cref="Largest"/>.</summary>
     public static string Of(int value) => Plain[Math.Clamp(value, 0, Largest)];
 
@@ -35,6 +39,12 @@ internal static class NumberTexts
         var rounded = MathF.Round(share * 100f);
         return rounded is >= 0f and <= 100f ? Percents[(int)rounded] : rounded.ToString(CultureInfo.InvariantCulture) + "%";
     }
+
+    /// <summary>A count out of a whole: 3/5.</summary>
+    public static string OutOf(int count, int whole) =>
+        count is >= 0 and <= LargestWhole && whole is >= 0 and <= LargestWhole
+            ? Fractions[(whole * (LargestWhole + 1)) + count]
+            : string.Create(CultureInfo.InvariantCulture, $"{count}/{whole}");
 
     private static string[] Make(int largest, Func<int, string> text)
     {

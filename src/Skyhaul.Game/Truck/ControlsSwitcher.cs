@@ -6,6 +6,7 @@ using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Cameras;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Hud;
 using Skyhaul.Vehicles;
 
 namespace Skyhaul.Game.Truck;
@@ -358,7 +359,7 @@ public sealed class ControlsSwitcher : Component
                 continue;
             var count = settings.GetInt(StoredKeys.ring, 0);
             if (handler.ringCounter is not null)
-                handler.ringCounter.Text = $"{count}/{goal}";
+                handler.ringCounter.Text = NumberTexts.OutOf(count, goal);
             if (count != goal)
                 continue;
             if (missionNo == 5)

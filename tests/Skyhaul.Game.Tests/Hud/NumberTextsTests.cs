@@ -28,6 +28,16 @@ public sealed class NumberTextsTests
     public void A_share_reads_as_a_rounded_percentage(float share, string shown) =>
         Assert.Equal(shown, NumberTexts.Percent(share));
 
+    [Theory]
+    [InlineData(0, 5, "0/5")]
+    [InlineData(3, 5, "3/5")]
+    [InlineData(20, 20, "20/20")]
+    [InlineData(21, 20, "21/20")]
+    [InlineData(7, 25, "7/25")]
+    [InlineData(-1, 5, "-1/5")]
+    public void A_count_reads_out_of_its_whole(int count, int whole, string shown) =>
+        Assert.Equal(shown, NumberTexts.OutOf(count, whole));
+
     [Fact]
     public void A_number_shown_again_is_the_text_made_before() =>
         Assert.Same(NumberTexts.Exactly(512), NumberTexts.Exactly(512));
