@@ -5,7 +5,10 @@ namespace Skyhaul.Engine.Input;
 /// <summary>
 /// The input of the current frame: keys held, pressed and released; touches with their phases;
 /// and the named axes "Horizontal", "Vertical" and "Fire1", each the sum of its sources clamped
-/// to [-1, 1] (keyboard, gamepad and on-screen buttons alike).
+/// to [-1, 1] (keyboard, gamepad and on-screen buttons alike). On "Horizontal" and "Vertical" the
+/// keys and on-screen buttons together ask for a value that the axis reaches along an
+/// <see cref="AxisRamp"/>, once a frame in scaled time, so a tap leans and a hold goes to full;
+/// a stick and values set by code reach the axis as they are.
 /// <para>With <see cref="Bindings"/> set, the keys are the game's keys after the player's bindings
 /// (see <see cref="KeyBindings"/>), and the keyboard drives the axes through the actions that name
 /// one; what the device itself reported stays readable for menus that must work whatever the
@@ -28,16 +31,24 @@ public sealed class InputState
     private readonly Dictionary<string, List<AxisSource>> _axisSources = [];
     private readonly Dictionary<string, float> _axisValues = [];
     private readonly Dictionary<string, float> _axisValuesBefore = [];
+    private readonly Dictionary<string, AxisRamp> _ramps = [];
     private readonly AxisSource _keyboardHorizontal;
     private readonly AxisSource _keyboardVertical;
     private readonly AxisSource _keyboardFire;
 
     public InputState()
     {
-        _keyboardHorizontal = CreateSource(Horizontal);
-        _keyboardVertical = CreateSource(Vertical);
-        _keyboardFire = CreateSource(Fire1);
+        _keyboardHorizontal = CreateOnOffSource(Horizontal);
+        _keyboardVertical = CreateOnOffSource(Vertical);
+        _keyboardFire = CreateOnOffSource(Fire1);
+        // A third of a second to full, so a tap asks for a little and a hold for all; a letting go
+        // twice as quick, so a bank or a steering lock stops growing as soon as the key comes up.
+        _ramps[Horizontal] = new AxisRamp(riseRate: 3f, fallRate: 6f);
+        _ramps[Vertical] = new AxisRamp(riseRate: 3f, fallRate: 6f);
     }
+
+    /// <summary>How keys and on-screen buttons move <paramref name="axis"/>, or null where they set it at once.</summary>
+    public AxisRamp? RampOf(string axis) => _ramps.GetValueOrDefault(axis);
 
     public IInputDevice? Device { get; set; }
 
@@ -163,7 +174,13 @@ public sealed class InputState
         }
     }
 
-    public AxisSource CreateSource(string axis)
+    /// <summary>A source whose value reaches the axis at once: for code that drives, such as an autopilot.</summary>
+    public AxisSource CreateSource(string axis) => AddSource(axis, onOff: false);
+
+    /// <summary>A source for a key-like control, which eases in and out on an axis with a ramp.</summary>
+    public AxisSource CreateOnOffSource(string axis) => AddSource(axis, onOff: true);
+
+    private AxisSource AddSource(string axis, bool onOff)
     {
         if (!_axisSources.TryGetValue(axis, out var sources))
         {
@@ -172,7 +189,7 @@ public sealed class InputState
             _axisValues[axis] = 0f;
             _axisValuesBefore[axis] = 0f;
         }
-        var source = new AxisSource(axis);
+        var source = new AxisSource(axis, onOff);
         sources.Add(source);
         return source;
     }
@@ -183,7 +200,10 @@ public sealed class InputState
             sources.Remove(source);
     }
 
-    /// <summary>The axis as it stands now, sources changed this frame included.</summary>
+    /// <summary>
+    /// The axis as it stands now: sources set by code this frame included; keys and on-screen
+    /// buttons as far as their ramp has come at the start of the frame.
+    /// </summary>
     public float GetAxis(string axis)
     {
         if (TakenBy is not null)
@@ -191,8 +211,14 @@ public sealed class InputState
         if (!_axisSources.TryGetValue(axis, out var sources))
             return 0f;
         var sum = 0f;
+        var ramp = RampOf(axis);
         foreach (var source in sources)
-            sum += source.Value;
+        {
+            if (ramp is null || !source.OnOff)
+                sum += source.Value;
+        }
+        if (ramp is not null)
+            sum += ramp.Value;
         if (_frame.AnalogueAxes.TryGetValue(axis, out var stick))
             sum += stick;
         sum += PadContribution(axis);
@@ -248,11 +274,42 @@ public sealed class InputState
         UpdateTouches();
         UpdateMouse();
         UpdateKeyboardAxes();
+    }
+
+    /// <summary>
+    /// Step 2 of the frame, after the UI has pressed its buttons and the clocks have moved: the
+    /// ramps move by this frame's scaled time, so they stand still in a paused game and keep pace
+    /// with the physics steps that read them.
+    /// </summary>
+    internal void AdvanceAxes(float deltaTime)
+    {
+        foreach (var (axis, ramp) in _ramps)
+        {
+            if (TakenBy is not null)
+                ramp.Stop();
+            else
+                ramp.Advance(OnOffTarget(axis), deltaTime);
+        }
         foreach (var axis in _axisSources.Keys)
         {
             _axisValuesBefore[axis] = _axisValues[axis];
             _axisValues[axis] = GetAxis(axis);
         }
+    }
+
+    // Held keys and buttons of one direction ask for that direction once, however many there are.
+    private float OnOffTarget(string axis)
+    {
+        var sum = 0f;
+        if (_axisSources.TryGetValue(axis, out var sources))
+        {
+            foreach (var source in sources)
+            {
+                if (source.OnOff)
+                    sum += source.Value;
+            }
+        }
+        return Math.Clamp(sum, -1f, 1f);
     }
 
     private void UpdateMouse()

@@ -33,7 +33,8 @@ public sealed class FrameLoop
         var runtime = _runtime;
         runtime.Input.BeginFrame();                          // 1. input,
         UiInput?.Run();                                     //    then UI presses, releases and clicks
-        runtime.Time.Advance(realDeltaSeconds);             // 2. clocks
+        runtime.Time.Advance(realDeltaSeconds);             // 2. clocks,
+        runtime.Input.AdvanceAxes(runtime.Time.DeltaTime);  //    then keys and buttons ease their axes
         RunPhysicsSteps();                                  // 3. physics in fixed steps
         runtime.Components.RunFirstActivations();           // 4. first activations,
         runtime.Components.RunFrameCallbacks();             //    then every-frame callbacks

@@ -3,8 +3,8 @@ using Skyhaul.Engine.Input;
 namespace Skyhaul.Engine.Ui;
 
 /// <summary>
-/// An on-screen driving control: while held it holds its axis at exactly <see cref="Value"/>,
-/// and at 0 once released, deactivated or destroyed.
+/// An on-screen driving control: while held it asks its axis for <see cref="Value"/>, and for 0
+/// once released, deactivated or destroyed; the axis follows as it follows a key.
 /// </summary>
 public sealed class AxisButton : Button
 {
@@ -13,7 +13,7 @@ public sealed class AxisButton : Button
 
     private AxisSource? _source;
 
-    /// <summary>What this button adds to its axis right now.</summary>
+    /// <summary>What this button asks of its axis right now.</summary>
     public float Contribution => _source?.Value ?? 0f;
 
     protected override void OnHeldChanged(bool held)
@@ -22,7 +22,7 @@ public sealed class AxisButton : Button
         {
             if (_source is not null)
                 Runtime.Input.RemoveSource(_source);
-            _source = Runtime.Input.CreateSource(Axis);
+            _source = Runtime.Input.CreateOnOffSource(Axis);
         }
         _source.Value = held ? Value : 0f;
     }

@@ -20,13 +20,14 @@ public sealed class KeyBindingsTests : SceneTest
 
     private int Action(string id) => _bindings.IndexOf(id);
 
+    /// <summary>Where the steering settles with the key held, and lets it settle back once the key is up.</summary>
     private float HoldingKey(Key key)
     {
         HoldKey(key);
-        Frames(1);
+        Seconds(0.5);
         var value = Runtime.Input.GetAxis(InputState.Horizontal);
         ReleaseKey(key);
-        Frames(1);
+        Seconds(0.5);
         return value;
     }
 

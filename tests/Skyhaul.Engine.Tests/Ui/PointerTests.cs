@@ -159,22 +159,26 @@ public sealed class PointerTests : SceneTest
     }
 
     [Fact]
-    public void A_held_axis_button_gives_exactly_its_value_and_nothing_once_let_go()
+    public void A_held_axis_button_takes_its_axis_to_exactly_its_value_and_back_to_nothing_once_let_go()
     {
         var right = AddButton<AxisButton>("right", new Vector2(100f, 100f), configure: b => b.Axis = InputState.Horizontal);
         var gas = AddButton<AxisButton>("gas", new Vector2(300f, 100f), configure: b => { b.Axis = InputState.Vertical; b.Value = -1f; });
 
         Touch(new Vector2(150f, 150f));
-        Assert.Equal(1f, Runtime.Input.GetAxis(InputState.Horizontal));
-        Touch(new Vector2(150f, 150f));
+        Assert.Equal(1f, right.Contribution);
+        Seconds(0.5);
         Assert.Equal(1f, Runtime.Input.GetAxis(InputState.Horizontal));
         Lift();
+        Seconds(0.5);
         Assert.Equal(0f, Runtime.Input.GetAxis(InputState.Horizontal));
 
         Touch(new Vector2(350f, 150f), id: 3);
+        Seconds(0.5);
         Assert.Equal(-1f, Runtime.Input.GetAxis(InputState.Vertical));
         gas.Object.SetActive(false);
+        Seconds(0.5);
         Assert.Equal(0f, Runtime.Input.GetAxis(InputState.Vertical));
+        Assert.Equal(0f, gas.Contribution);
         Assert.Equal(0f, right.Contribution);
     }
 
@@ -199,8 +203,10 @@ public sealed class PointerTests : SceneTest
         var right = AddButton<AxisButton>("right", new Vector2(100f, 100f));
         Touch(new Vector2(150f, 150f));
 
+        Seconds(0.5);
+        Assert.Equal(1f, Runtime.Input.GetAxis(InputState.Horizontal));
         Runtime.Destroy(right.Object);
-        Frames(1);
+        Seconds(0.5);
 
         Assert.Equal(0f, Runtime.Input.GetAxis(InputState.Horizontal));
     }
@@ -218,10 +224,10 @@ public sealed class PointerTests : SceneTest
 
         _journal.Clear();
         HoldKey(Key.J);
-        Frames(3);
+        Seconds(0.5);
         Assert.Equal(-1f, Runtime.Input.GetAxis(InputState.Horizontal));
         ReleaseKey(Key.J);
-        Frames(1);
+        Seconds(0.5);
         Assert.Equal(0f, Runtime.Input.GetAxis(InputState.Horizontal));
 
         _journal.Clear();

@@ -20,11 +20,11 @@ public sealed class RebindingTests : GameplayTest
         Assert.Equal(["J", "L"], [Badge("SteerLeft"), Badge("SteerRight")]);
 
         HoldKey(Key.L);
-        Frames(2);
+        Seconds(0.5);
         Assert.Equal(1f, Runtime.Input.GetAxis(InputState.Horizontal));
         ReleaseKey(Key.L);
         HoldKey(Key.D);
-        Frames(2);
+        Seconds(0.5);
         Assert.Equal(0f, Runtime.Input.GetAxis(InputState.Horizontal));
     }
 

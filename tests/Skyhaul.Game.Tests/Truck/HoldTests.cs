@@ -29,8 +29,9 @@ public sealed class HoldTests : GameplayTest
     private void CheckDrivesBothWays(string after)
     {
         Seconds(1);
-        var forwards = DriveFor(Key.W, 2);
-        Check(forwards > 4f, $"After {after} the truck drives forwards ({forwards:0.0} m in 2 s).");
+        // The accelerator key takes a third of a second to open fully.
+        var forwards = DriveFor(Key.W, 2.5);
+        Check(forwards > 4f, $"After {after} the truck drives forwards ({forwards:0.0} m in 2.5 s).");
         Seconds(2);
         var backwards = DriveFor(Key.S, 3);
         Check(backwards > 1f, $"After {after} the truck backs up ({backwards:0.0} m in 3 s).");
