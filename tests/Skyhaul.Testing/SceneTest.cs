@@ -107,6 +107,20 @@ public abstract class SceneTest : IDisposable
         button.Click();
     }
 
+    /// <summary>The buttons a player could use right now: on active objects, enabled and interactable.</summary>
+    protected List<Button> UsableButtons() =>
+        [.. Runtime.AllObjects(includeInactive: false).Select(o => o.GetComponent<Button>()).OfType<Button>().Where(b => b.CanBeUsed)];
+
+    /// <summary>Each key that more than one of <paramref name="buttons"/> answers, first or second, with their names.</summary>
+    protected static List<string> SharedShortcuts(IEnumerable<Button> buttons) =>
+    [
+        .. buttons
+            .SelectMany(b => new[] { b.ShortcutKey, b.SecondShortcutKey }.Where(k => k != Key.None).Distinct().Select(k => (Key: k, b.Name)))
+            .GroupBy(pair => pair.Key)
+            .Where(g => g.Count() > 1)
+            .Select(g => $"{g.Key}: {string.Join(", ", g.Select(pair => pair.Name))}"),
+    ];
+
     protected SceneObject Object(string name) =>
         Runtime.FindIncludingInactive(name) ?? throw new XunitException($"No object named '{name}' in the scene.");
 

@@ -21,6 +21,9 @@ public class Button : Component
     /// <summary>Shortcut shown on the button and handled by the desktop host.</summary>
     public Input.Key ShortcutKey;
 
+    /// <summary>A second key that works the button too, shown after the first: the pause key on a resume button.</summary>
+    public Input.Key SecondShortcutKey;
+
     /// <summary>Draws the shortcut's name in a corner of the button.</summary>
     public bool ShowShortcutHint = true;
 
@@ -40,7 +43,30 @@ public class Button : Component
     public bool Contains(Vector2 screenPoint) => ScreenRect.Contains(screenPoint);
 
     /// <summary>The shortcut as the hint shows it, after the player's bindings, or an empty text without one.</summary>
-    public string ShortcutLabel => KeyNames.Short(Runtime.Input.Bindings?.DisplayKey(ShortcutKey) ?? ShortcutKey);
+    public string ShortcutLabel
+    {
+        get
+        {
+            var first = KeyNames.Short(Runtime.Input.Bindings?.DisplayKey(ShortcutKey) ?? ShortcutKey);
+            if (SecondShortcutKey == Input.Key.None)
+                return first;
+            var second = KeyNames.Short(Runtime.Input.Bindings?.DisplayKey(SecondShortcutKey) ?? SecondShortcutKey);
+            // The hint is read every frame it is drawn; the joined text is made only when a binding changes.
+            if (!ReferenceEquals(first, _labelFirst) || !ReferenceEquals(second, _labelSecond))
+            {
+                (_labelFirst, _labelSecond) = (first, second);
+                _label = first + " / " + second;
+            }
+            return _label;
+        }
+    }
+
+    private string? _labelFirst;
+    private string? _labelSecond;
+    private string _label = "";
+
+    /// <summary>Whether <paramref name="key"/> is one of the button's shortcuts.</summary>
+    public bool HasShortcut(Input.Key key) => key != Input.Key.None && (key == ShortcutKey || key == SecondShortcutKey);
 
     public void Click()
     {

@@ -307,7 +307,7 @@ public sealed class UiSystem : IFramePass
         _buttonSnapshot.AddRange(_heldByKey);
         foreach (var button in _buttonSnapshot)
         {
-            if (button.ShortcutKey == Key.None || !input.IsHeldOnDevice(button.ShortcutKey) || !button.CanBeUsed)
+            if ((!IsShortcutHeld(input, button.ShortcutKey) && !IsShortcutHeld(input, button.SecondShortcutKey)) || !button.CanBeUsed)
             {
                 _heldByKey.Remove(button);
                 ReleaseUnlessClaimed(button);
@@ -321,8 +321,8 @@ public sealed class UiSystem : IFramePass
         _keysTaken.Clear();
         for (var i = _items.Count - 1; i >= 0; i--)
         {
-            if (_items[i] is { Kind: UiItemKind.ButtonArea, Source: Button button } item && button.ShortcutKey is var key and not Key.None &&
-                input.WasPressedOnDevice(key) && button.CanBeUsed && !_heldByKey.Contains(button) && !_keysTaken.Contains(key) &&
+            if (_items[i] is { Kind: UiItemKind.ButtonArea, Source: Button button } item && PressedShortcut(input, button) is var key and not Key.None &&
+                button.CanBeUsed && !_heldByKey.Contains(button) && !_keysTaken.Contains(key) &&
                 PointsAt(item.Rect.Center, button))
             {
                 _keysTaken.Add(key);
@@ -336,6 +336,17 @@ public sealed class UiSystem : IFramePass
             button.Click();
         }
         _buttonSnapshot.Clear();
+    }
+
+    private static bool IsShortcutHeld(InputState input, Key key) => key != Key.None && input.IsHeldOnDevice(key);
+
+    private static Key PressedShortcut(InputState input, Button button)
+    {
+        if (button.ShortcutKey != Key.None && input.WasPressedOnDevice(button.ShortcutKey))
+            return button.ShortcutKey;
+        if (button.SecondShortcutKey != Key.None && input.WasPressedOnDevice(button.SecondShortcutKey))
+            return button.SecondShortcutKey;
+        return Key.None;
     }
 
     private bool ReleaseUnlessClaimed(Button button)

@@ -279,6 +279,21 @@ public sealed class PointerTests : SceneTest
     }
 
     [Fact]
+    public void A_second_key_works_the_button_as_its_first_does_and_both_show()
+    {
+        var left = AddButton<AxisButton>("left", new Vector2(300f, 100f), configure: b => { b.ShortcutKey = Key.J; b.SecondShortcutKey = Key.K; });
+
+        HoldKey(Key.K);
+        Frames(3);
+        Check(left.IsHeld, "The button stays down while its second key is held.");
+        ReleaseKey(Key.K);
+        Frames(1);
+        Check(!left.IsHeld, "And goes up with it.");
+        Assert.Equal(["left:press", "left:click", "left:release"], _journal);
+        Assert.Equal("J / K", left.ShortcutLabel);
+    }
+
+    [Fact]
     public void A_button_held_by_its_key_goes_up_when_it_stops_being_usable()
     {
         var left = AddButton<AxisButton>("left", new Vector2(300f, 100f), configure: b => b.ShortcutKey = Key.J);

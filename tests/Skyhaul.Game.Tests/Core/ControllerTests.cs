@@ -74,6 +74,23 @@ public sealed class ControllerTests : GameplayTest
         Check(!Controller.Quit_Panel.ActiveSelf, "Over the loading panel escape does nothing.");
     }
 
+    [Fact]
+    public void The_pause_key_resumes_from_the_pause_panel_it_opened_as_enter_does()
+    {
+        StartDriving();
+        PressKey(Key.P);
+        Check(Controller.Pause_Panel!.ActiveSelf && !Controller.GamePlay!.ActiveSelf && Runtime.Time.TimeScale == 0f, "P pauses and the HUD goes.");
+        Assert.Equal("Enter / P", Object("ResumeButton").GetComponent<Skyhaul.Engine.Ui.Button>()!.ShortcutLabel);
+        Assert.Empty(SharedShortcuts(UsableButtons()));
+
+        PressKey(Key.P);
+        Check(!Controller.Pause_Panel.ActiveSelf && Controller.GamePlay!.ActiveSelf && Runtime.Time.TimeScale == 1f, "P again resumes and the HUD is back.");
+        PressKey(Key.P);
+        Check(Controller.Pause_Panel.ActiveSelf, "And pauses once more.");
+        PressKey(Key.Enter);
+        Check(!Controller.Pause_Panel.ActiveSelf && Runtime.Time.TimeScale == 1f, "Enter still resumes.");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

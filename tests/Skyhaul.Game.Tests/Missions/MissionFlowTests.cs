@@ -87,7 +87,7 @@ public sealed class MissionFlowTests : MissionTest
             .Where(b => b is { CanBeUsed: true, ShortcutKey: not Key.None })
             .ToList();
         Check(usable.Any(b => b!.Name == "GoButton") && usable.Any(b => b!.Name == "BoosterBtn") == inTheAir, "The offer and, in flight, the boost button are among them.");
-        var shared = usable.GroupBy(b => b!.ShortcutKey).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g.Select(b => b!.Name))}").ToList();
+        var shared = SharedShortcuts(usable.OfType<Skyhaul.Engine.Ui.Button>());
         Check(shared.Count == 0, "Keys shared while the offer shows: " + string.Join("; ", shared));
     }
 

@@ -36,5 +36,8 @@ public sealed class RebindingTests : GameplayTest
         PressKey(Key.C);
         Frames(1);
         Check(Controller.Pause_Panel!.ActiveSelf, "C now pauses.");
+        Assert.Equal("Enter / C", Badge("ResumeButton"));
+        PressKey(Key.C);
+        Check(!Controller.Pause_Panel.ActiveSelf, "And C resumes.");
     }
 }

@@ -41,15 +41,11 @@ public abstract class StartUpTest : SceneTest
     /// <summary>Every button the player can see has a key of its own, and shows it.</summary>
     protected void CheckButtonKeys(string screen)
     {
-        var buttons = Runtime.AllObjects(includeInactive: false)
-            .Select(o => o.GetComponent<Button>())
-            .OfType<Button>()
-            .Where(b => b.CanBeUsed)
-            .ToList();
+        var buttons = UsableButtons();
         Check(buttons.Count > 0, $"The {screen} shows no button.");
         foreach (var button in buttons)
             Check(button.ShortcutKey != Key.None && button.ShowShortcutHint, $"'{button.Name}' on the {screen} has no key shown.");
-        var shared = buttons.GroupBy(b => b.ShortcutKey).Where(g => g.Count() > 1).Select(g => string.Join(", ", g.Select(b => b.Name))).ToList();
+        var shared = SharedShortcuts(buttons);
         Check(shared.Count == 0, $"Buttons on the {screen} share a key: {string.Join("; ", shared)}.");
     }
 

@@ -173,7 +173,9 @@ public sealed partial class GameplayScene
         var pause = ui.Panel(root, "Pause_Panel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
         var pauseBox = ui.Panel(pause, "PauseBox", At(Anchors.Center, 0, 0, 520, 420), BoxColour);
         ui.Label(pauseBox, "PauseTitle", At(Anchors.Top, 0, 24, 480, 60), "PAUSED", 48f, colour: AccentColour, bold: true);
-        ui.Button(pauseBox, "ResumeButton", At(Anchors.Top, 0, 110, 360, 70), "RESUME", () => Controller.Pause_Resume(), Key.Enter, GoColour, 32f);
+        var resume = ui.Button(pauseBox, "ResumeButton", At(Anchors.Top, 0, 110, 360, 70), "RESUME", () => Controller.Pause_Resume(), Key.Enter, GoColour, 32f);
+        // The pause key closes the panel it opened: the HUD's pause button is hidden under it.
+        resume.SecondShortcutKey = Key.P;
         ui.Button(pauseBox, "LeftHandedButton", At(Anchors.Top, -92, 200, 176, 56), "LEFT-HANDED", () => Controller.ControlsSetting(true), captionSize: 20f);
         ui.Button(pauseBox, "RightHandedButton", At(Anchors.Top, 92, 200, 176, 56), "RIGHT-HANDED", () => Controller.ControlsSetting(false), captionSize: 20f);
         var pauseSound = ui.Button(pauseBox, "PauseSoundButton", At(Anchors.Top, 0, 276, 360, 56), "SOUND: ON", () => Controller.SetSound(), Key.M, captionSize: 22f);
