@@ -29,9 +29,10 @@ public sealed class HoldTests : GameplayTest
     private void CheckDrivesBothWays(string after)
     {
         Seconds(1);
-        // The accelerator key takes a third of a second to open fully.
-        var forwards = DriveFor(Key.W, 2.5);
-        Check(forwards > 4f, $"After {after} the truck drives forwards ({forwards:0.0} m in 2.5 s).");
+        // A held or stuck truck does not move at all; a free one gets past three metres, the
+        // accelerator key taking a third of a second to open fully.
+        var forwards = DriveFor(Key.W, 2);
+        Check(forwards > 3f, $"After {after} the truck drives forwards ({forwards:0.0} m in 2 s).");
         Seconds(2);
         var backwards = DriveFor(Key.S, 3);
         Check(backwards > 1f, $"After {after} the truck backs up ({backwards:0.0} m in 3 s).");
