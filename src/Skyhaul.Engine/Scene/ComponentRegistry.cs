@@ -16,6 +16,11 @@ public sealed class ComponentRegistry
     private readonly List<Component> _componentsToDestroy = [];
     private readonly List<SceneObject> _destroyBatch = [];
     private readonly List<Component> _componentDestroyBatch = [];
+    // Walks over an object's components and children go over copies, since the callbacks they make
+    // may add, remove or move what is walked. Nested walks stack their copies on these two lists,
+    // so that switching objects on and off makes nothing new.
+    private readonly List<Component> _componentWalk = [];
+    private readonly List<Transform> _childWalk = [];
     private long _nextCreationOrder;
     private int _deferDepth;
     private int _removedSinceCompaction;
@@ -55,43 +60,79 @@ public sealed class ComponentRegistry
     {
         if (IsDeferring || !root.ActiveInScene)
             return;
-        foreach (var component in root.Components.ToArray())
+        var start = Push(_componentWalk, root.Components);
+        try
         {
-            if (!component.IsCreated)
-                Create(component);
-            RefreshActivation(component);
+            for (int i = start, end = _componentWalk.Count; i < end; i++)
+            {
+                var component = _componentWalk[i];
+                if (!component.IsCreated)
+                    Create(component);
+                RefreshActivation(component);
+            }
         }
-        foreach (var child in root.Transform.Children.ToArray())
-            CreatePending(child.Object);
+        finally
+        {
+            Drop(_componentWalk, start);
+        }
+        start = Push(_childWalk, root.Transform.Children);
+        try
+        {
+            for (int i = start, end = _childWalk.Count; i < end; i++)
+                CreatePending(_childWalk[i].Object);
+        }
+        finally
+        {
+            Drop(_childWalk, start);
+        }
     }
+
+    private static int Push<T>(List<T> walk, IReadOnlyList<T> items)
+    {
+        var start = walk.Count;
+        for (var i = 0; i < items.Count; i++)
+            walk.Add(items[i]);
+        return start;
+    }
+
+    private static void Drop<T>(List<T> walk, int start) => walk.RemoveRange(start, walk.Count - start);
 
     /// <summary>Brings a subtree's cached activity and its components' callbacks up to date.</summary>
     internal void RefreshHierarchy(SceneObject root)
     {
         if (!root.UpdateActiveInScene())
             return;
-        if (root.ActiveInScene)
+        var active = root.ActiveInScene;
+        if (!active || !IsDeferring)
         {
-            if (!IsDeferring)
+            var start = Push(_componentWalk, root.Components);
+            try
             {
-                foreach (var component in root.Components.ToArray())
+                for (int i = start, end = _componentWalk.Count; i < end; i++)
                 {
-                    if (!component.IsCreated)
+                    var component = _componentWalk[i];
+                    if (active && !component.IsCreated)
                         Create(component);
                     RefreshActivation(component);
+                    if (!active)
+                        _runtime.Sequences.StopAll(component);
                 }
             }
-        }
-        else
-        {
-            foreach (var component in root.Components.ToArray())
+            finally
             {
-                RefreshActivation(component);
-                _runtime.Sequences.StopAll(component);
+                Drop(_componentWalk, start);
             }
         }
-        foreach (var child in root.Transform.Children.ToArray())
-            RefreshHierarchy(child.Object);
+        var first = Push(_childWalk, root.Transform.Children);
+        try
+        {
+            for (int i = first, end = _childWalk.Count; i < end; i++)
+                RefreshHierarchy(_childWalk[i].Object);
+        }
+        finally
+        {
+            Drop(_childWalk, first);
+        }
     }
 
     internal void RefreshActivation(Component component)
@@ -222,10 +263,26 @@ public sealed class ComponentRegistry
     {
         if (target.IsDestroyed)
             return;
-        foreach (var child in target.Transform.Children.ToArray())
-            DestroyNow(child.Object);
-        foreach (var component in target.Components.ToArray())
-            DestroyComponent(component);
+        var start = Push(_childWalk, target.Transform.Children);
+        try
+        {
+            for (int i = start, end = _childWalk.Count; i < end; i++)
+                DestroyNow(_childWalk[i].Object);
+        }
+        finally
+        {
+            Drop(_childWalk, start);
+        }
+        start = Push(_componentWalk, target.Components);
+        try
+        {
+            for (int i = start, end = _componentWalk.Count; i < end; i++)
+                DestroyComponent(_componentWalk[i]);
+        }
+        finally
+        {
+            Drop(_componentWalk, start);
+        }
         target.IsDestroyed = true;
         target.UpdateActiveInScene();
         target.Transform.SetParent(null, keepWorldPose: false);

@@ -31,6 +31,43 @@ public sealed class LifecycleTests : SceneTest
         Check(a.IsDestroyed, "The object is gone after the frame.");
     }
 
+    private sealed class SwitchesOnWhenActivated : Component
+    {
+        public SceneObject? Other;
+        public SceneObject? MovedAway;
+
+        protected internal override void OnActivated()
+        {
+            Other?.SetActive(true);
+            MovedAway?.SetParent(null);
+        }
+    }
+
+    [Fact]
+    public void An_activation_that_switches_on_another_tree_and_moves_a_sibling_away_leaves_every_walk_whole()
+    {
+        var other = Runtime.CreateObject("other", active: false);
+        Add(Runtime.CreateObject("other-child", other));
+        var parent = Runtime.CreateObject("parent", active: false);
+        var first = Runtime.CreateObject("first", parent);
+        var second = Runtime.CreateObject("second", parent);
+        var third = Runtime.CreateObject("third", parent);
+        Add(first);
+        first.AddComponent<SwitchesOnWhenActivated>(s => (s.Other, s.MovedAway) = (other, second));
+        Add(first);
+        Add(second);
+        Add(third);
+
+        parent.SetActive(true);
+
+        Assert.Equal(
+            ["first:created", "first:activated", "other-child:created", "other-child:activated",
+             "second:created", "second:activated", "first:created", "first:activated",
+             "third:created", "third:activated"],
+            _journal);
+        Check(second.Parent is null && second.ActiveInScene, "The sibling moved away stays active, at the root.");
+    }
+
     [Fact]
     public void Creation_waits_until_the_object_is_first_active_in_the_scene()
     {
