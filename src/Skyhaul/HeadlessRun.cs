@@ -11,6 +11,8 @@ public static class HeadlessRun
     public static int Run(Runtime runtime, GameOptions options, PlaySession play)
     {
         var host = new HeadlessHost(runtime, options.FrameTime);
+        if (options.Stats)
+            host.Allocations = new FrameAllocations();
         play.Attach(runtime);
         GameScenes.LoadFirst(runtime, options.Sandbox);
         if (options.Frames is { } frames)
@@ -25,6 +27,8 @@ public static class HeadlessRun
             while (!play.ScriptFinished && !runtime.Host.QuitRequested);
         }
         runtime.Log.Info($"Headless run finished after {runtime.Time.FrameCount} frames ({runtime.Time.TimeSinceStart:0.00} s of game time).");
+        if (host.Allocations is { } allocations)
+            Console.WriteLine(allocations.Summary());
         return 0;
     }
 }

@@ -51,10 +51,18 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadScene(int buildIndex) => Runtime.Scenes.LoadNow(buildIndex);
 
+    /// <summary>When set, every frame is counted into it.</summary>
+    public FrameAllocations? Allocations { get; set; }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
-            Runtime.Loop.RunFrame(FrameTime);
+        {
+            if (Allocations is { } allocations)
+                allocations.RunFrame(Runtime, FrameTime);
+            else
+                Runtime.Loop.RunFrame(FrameTime);
+        }
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>

@@ -38,6 +38,9 @@ public sealed record MonkeyReport(
 {
     public int ViolationCount => ViolationCounts.Values.Sum();
 
+    /// <summary>What the game's frames allocated after the first second, and the collections meanwhile.</summary>
+    public string Allocations { get; init; } = "";
+
     public string Summary()
     {
         var text = new StringBuilder();
@@ -58,6 +61,8 @@ public sealed record MonkeyReport(
         }
         foreach (var error in Errors)
             text.AppendLine(CultureInfo.InvariantCulture, $"Logged error: {error}");
+        if (Allocations.Length > 0)
+            text.AppendLine(CultureInfo.InvariantCulture, $"{Allocations} The monkey's own checks allocate in the process too.");
         text.Append(CultureInfo.InvariantCulture, $"Log: {LogPath}");
         return text.ToString();
     }
@@ -109,7 +114,7 @@ public static class MonkeyRun
         };
         using var runtime = new Runtime(log, settings, services);
         GameScenes.Register(runtime);
-        var host = new HeadlessHost(runtime, options.FrameTime);
+        var host = new HeadlessHost(runtime, options.FrameTime) { Allocations = new FrameAllocations() };
         var hands = PlayerHands.Attach(runtime);
         var monkey = new MonkeyPlayer(runtime, hands, options.Seed);
         var checks = new GameInvariants(runtime, paths.SettingsFile, watch);
@@ -164,6 +169,9 @@ public static class MonkeyRun
             new Dictionary<string, int>(checks.Counts),
             [.. checks.Errors],
             new Dictionary<string, double>(checks.HeldFor),
-            logPath);
+            logPath)
+        {
+            Allocations = host.Allocations.Summary(),
+        };
     }
 }
