@@ -117,7 +117,10 @@ public sealed class InputState
             _givenBack = true;
     }
 
-    public IReadOnlyList<Touch> Touches => TakenBy is null ? _touches : [];
+    // A collection expression here would be a new list on every read while the input is taken.
+    private static readonly Touch[] NoTouches = [];
+
+    public IReadOnlyList<Touch> Touches => TakenBy is null ? _touches : NoTouches;
     public int TouchCount => TakenBy is null ? _touches.Count : 0;
 
     public bool IsHeld(Key key) => TakenBy is null && _held[(int)key];
