@@ -28,6 +28,27 @@ public sealed class FrameStatsTests
         Assert.Equal(1200.0, stats.TrianglesPerFrame, 6);
         Assert.Equal(9.0, stats.WorstWorkMilliseconds, 6);
         Assert.StartsWith($"frames={FrameStats.UntimedFrames + 20} timed=20 median=10.00 ms (100.0 fps)", stats.Summary());
+        Assert.EndsWith("slow frames (work over 25 ms)=0 after 1 s=0", stats.Summary());
+    }
+
+    [Fact]
+    public void Frames_that_work_too_long_are_listed_with_when_they_came()
+    {
+        var stats = new FrameStats();
+        // A slow start-up frame is not timed, so it is not listed either.
+        stats.Add(0.3, 0.5, drawCalls: 0);
+        for (var i = 1; i < FrameStats.UntimedFrames; i++)
+            stats.Add(0.05, 0.001, drawCalls: 0);
+        stats.Add(0.1, 0.030, drawCalls: 0);
+        stats.Add(0.1, 0.025, drawCalls: 0);
+        for (var i = 0; i < 4; i++)
+            stats.Add(0.1, 0.004, drawCalls: 0);
+        stats.Add(0.1, 0.040, drawCalls: 0);
+
+        Assert.Equal(
+            [new SlowFrame(FrameStats.UntimedFrames + 1, 0.85, 30.0), new SlowFrame(FrameStats.UntimedFrames + 7, 1.45, 40.0)],
+            stats.SlowFrames.Select(slow => slow with { AtSeconds = Math.Round(slow.AtSeconds, 6), WorkMilliseconds = Math.Round(slow.WorkMilliseconds, 6) }));
+        Assert.EndsWith($"slow frames (work over 25 ms)=2 after 1 s=1: #11 at 0.85 s 30.0 ms, #17 at 1.45 s 40.0 ms", stats.Summary());
     }
 
     [Fact]
