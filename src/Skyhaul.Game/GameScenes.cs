@@ -12,6 +12,9 @@ public static class GameScenes
     public static void Register(Runtime runtime)
     {
         Core.GameControls.Install(runtime);
+        // Made on worker threads while the window opens and the first scene is put together around them.
+        Scenes.City.SharedCities.Prepare(Scenes.Gameplay.GameplayScene.DefaultCitySeed);
+        Scenes.Content.Sounds.Prepare();
         runtime.Scenes.Register(StartScene, new Scenes.StartUp.StartUpScene());
         runtime.Scenes.Register(GameplayScene, new Scenes.Gameplay.GameplayScene());
     }

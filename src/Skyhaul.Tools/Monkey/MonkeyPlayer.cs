@@ -121,7 +121,7 @@ public sealed class MonkeyPlayer
             Say($"lends mission {Seen!.Mission.Number} a hand");
             foreach (var key in DriveKeys)
                 Release(key);
-            _city ??= CityGenerator.Generate(GameplayScene.DefaultCitySeed);
+            _city ??= SharedCities.Layout(GameplayScene.DefaultCitySeed);
             _helping = new MissionSteering(_city, Seen.Mission.Number, _runtime.Log, "Monkey");
         }
         _missionWasRunning = running;

@@ -60,9 +60,10 @@ public static class CityBuilder
     /// <summary>Far enough to see across the island and out to sea.</summary>
     public const float ViewDistance = 2200f;
 
-    // Building the meshes takes a while; a reloaded scene with the same layout reuses them.
-    private static readonly ConditionalWeakTable<CityLayout, CityMeshSet> MeshSets = [];
-    private static readonly ConditionalWeakTable<CityLayout, CityMeshSet> MapSets = [];
+    // Building the meshes takes a while; a reloaded scene with the same layout reuses them. Each is
+    // built once even when a worker preparing them and the scene ask at the same time.
+    private static readonly ConditionalWeakTable<CityLayout, Lazy<CityMeshSet>> MeshSets = [];
+    private static readonly ConditionalWeakTable<CityLayout, Lazy<CityMeshSet>> MapSets = [];
 
     private static readonly Material Opaque = new(Color32.White);
     private static readonly Material Water = new(Color32.White, Shading.TransparentWater);
@@ -93,7 +94,7 @@ public static class CityBuilder
     /// </summary>
     public static void AddMap(Runtime runtime, CityLayout layout, SceneObject? parent, Camera topView, int layer, int leftOut = 0)
     {
-        var map = MapSets.GetValue(layout, l => CityMap.Build(MeshSets.GetValue(l, CityMeshes.Build)));
+        var map = MapOf(layout);
         var group = runtime.CreateObject("CityMap", parent);
         group.Layer = layer;
         for (var i = 0; i < map.Chunks.Count; i++)
@@ -111,6 +112,15 @@ public static class CityBuilder
         topView.CullingMask |= 1 << layer;
     }
 
+    /// <summary>Builds the city's meshes and its top view ahead of the scenes that show them; safe on any thread.</summary>
+    public static void PrepareMeshes(CityLayout layout) => MapOf(layout);
+
+    private static CityMeshSet MeshesOf(CityLayout layout) =>
+        MeshSets.GetValue(layout, l => new Lazy<CityMeshSet>(() => CityMeshes.Build(l))).Value;
+
+    private static CityMeshSet MapOf(CityLayout layout) =>
+        MapSets.GetValue(layout, l => new Lazy<CityMeshSet>(() => CityMap.Build(MeshesOf(l)))).Value;
+
     private static void SetSkyAndLight(Runtime runtime)
     {
         var world = VisualWorld.Of(runtime);
@@ -126,7 +136,7 @@ public static class CityBuilder
 
     private static List<MeshRenderer> AddStaticMeshes(Runtime runtime, CityLayout layout, SceneObject root)
     {
-        var set = MeshSets.GetValue(layout, CityMeshes.Build);
+        var set = MeshesOf(layout);
         var group = runtime.CreateObject("Static", root);
         var renderers = new List<MeshRenderer>(set.Chunks.Count);
         for (var i = 0; i < set.Chunks.Count; i++)

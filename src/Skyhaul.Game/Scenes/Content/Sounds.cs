@@ -25,6 +25,24 @@ public static class Sounds
     private static readonly Lazy<AudioClip> WindLoopClip = new(BuildWindLoop);
     private static readonly Lazy<AudioClip> MusicLoopClip = new(BuildMusicLoop);
 
+    /// <summary>
+    /// Synthesises every sound now, on a worker thread ahead of the scene that plays them (the music
+    /// alone takes a good part of a scene's loading time); the scene then finds them ready, or waits
+    /// only for the one still being made.
+    /// </summary>
+    public static void Prepare() => Task.Run(() =>
+    {
+        try
+        {
+            foreach (var clip in (Lazy<AudioClip>[])[MusicLoopClip, EngineLoopClip, WindLoopClip, ClickClip, PickupClip, BeepClip, BleepClip, MissionOfferedClip, SplashClip, RingChimeClip])
+                _ = clip.Value;
+        }
+        catch (Exception)
+        {
+            // The scene that plays the sound meets the same fault when it asks for it, and reports it there.
+        }
+    });
+
     /// <summary>Button click.</summary>
     public static AudioClip Click => ClickClip.Value;
 

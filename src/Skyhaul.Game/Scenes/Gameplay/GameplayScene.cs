@@ -27,7 +27,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
     {
         // First, as the start scene would have left it behind: its start-up precedes the controller's.
         Ads.AdManagerObjects.EnsureBuilt(runtime);
-        var scene = new Wiring(runtime, new UiKit(runtime), CityGenerator.Generate(citySeed));
+        var scene = new Wiring(runtime, new UiKit(runtime), SharedCities.Layout(citySeed));
         BuildWorld(scene);
         BuildCameras(scene);
         BuildScenery(scene);

@@ -38,7 +38,7 @@ public sealed class MissionAutopilot : Component
 
     protected override void OnCreated()
     {
-        var city = CityGenerator.Generate(Gameplay.GameplayScene.DefaultCitySeed);
+        var city = SharedCities.Layout(Gameplay.GameplayScene.DefaultCitySeed);
         _steering = new MissionSteering(city, MissionNo, Runtime.Log, $"Autopilot {MissionNo}");
         _steer = Runtime.Input.CreateSource(InputState.Horizontal);
         _vertical = Runtime.Input.CreateSource(InputState.Vertical);

@@ -22,7 +22,7 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
 
     public void Build(Runtime runtime)
     {
-        var scene = new Wiring(runtime, new UiKit(runtime), CityGenerator.Generate(citySeed));
+        var scene = new Wiring(runtime, new UiKit(runtime), SharedCities.Layout(citySeed));
         // Decided by the scene: the loading screen belongs to the launches before consent was given.
         scene.FirstLaunch = runtime.Settings.GetInt(StoredKeys.PolicyCheck, 0) == 0;
         BuildWorld(scene);
