@@ -72,4 +72,36 @@ public sealed class QueryTests : SceneTest
         Check(World.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out var hit) && MathF.Abs(hit.Distance - 3.5f) < 1e-3f, $"The wider wall starts at 3.5 ({hit.Distance}).");
         Assert.Equal(new Vector3(3.5f, -0.5f, -0.5f), wall.GetComponent<BoxCollider>()!.WorldBounds.Min);
     }
+
+    /// <summary>
+    /// A 20-sided drum 20 across and 10 high, optionally narrowing to half at the top: a ray aimed at
+    /// its axis meets it at a corner (0°), in a face's middle (9°, 45°) and where the frustum has
+    /// narrowed, never at the corners of its bounding box.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, 0f, 10f)]
+    [InlineData(9f, 1f, 0f, 9.8769f)]
+    [InlineData(45f, 1f, 0f, 9.8769f)]
+    [InlineData(45f, 1f, 4.9f, 9.8769f)]
+    [InlineData(0f, 0.5f, 0f, 7.5f)]
+    [InlineData(0f, 0.5f, 4f, 5.5f)]
+    public void A_prism_is_hit_where_a_cylinder_of_as_many_segments_is_drawn(float degrees, float topScale, float y, float expectedFromAxis)
+    {
+        var drum = Runtime.CreateObject("drum");
+        drum.AddComponent<PrismCollider>(c =>
+        {
+            c.Size = new Vector3(20, 10, 20);
+            c.Sides = 20;
+            c.TopScale = topScale;
+        });
+        Frames(1);
+        var angle = degrees * MathF.PI / 180f;
+        var outward = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
+        var origin = (outward * 30f) + new Vector3(0, y, 0);
+
+        Check(World.Raycast(origin, -outward, 100f, out var hit), $"The ray at {degrees}° finds the drum.");
+
+        var fromAxis = 30f - hit.Distance;
+        Check(MathF.Abs(fromAxis - expectedFromAxis) < 0.01f, $"At {degrees}°, height {y}, top scale {topScale}: hit {fromAxis:0.000} from the axis, drawn at {expectedFromAxis}.");
+    }
 }

@@ -38,9 +38,17 @@ public static class CityColliders
         {
             var solid = runtime.CreateObject($"{collider.Kind}", group);
             solid.Transform.SetPositionAndRotation(collider.Center, collider.Rotation);
-            solids.Add(collider.Shape == ColliderShape.Wedge
-                ? solid.AddComponent<WedgeCollider>(c => c.Size = collider.Size)
-                : solid.AddComponent<BoxCollider>(c => c.Size = collider.Size));
+            solids.Add(collider.Shape switch
+            {
+                ColliderShape.Wedge => solid.AddComponent<WedgeCollider>(c => c.Size = collider.Size),
+                ColliderShape.Prism => solid.AddComponent<PrismCollider>(c =>
+                {
+                    c.Size = collider.Size;
+                    c.Sides = collider.Sides;
+                    c.TopScale = collider.TopScale;
+                }),
+                _ => solid.AddComponent<BoxCollider>(c => c.Size = collider.Size),
+            });
         }
         return solids;
     }

@@ -352,9 +352,11 @@ public static class CityGenerator
             const float towerHeight = 232;
             _landmarks.Add(new CityLandmark("Sky Tower", towerBase, towerHeight));
             _landmarks.Add(new CityLandmark("Downtown", new Vector3(_downtownCenter.X, 0, _downtownCenter.Y), 0));
-            AddBox(ColliderKind.Landmark, towerBase + new Vector3(0, 4, 0), new Vector3(24, 8, 24));
-            AddBox(ColliderKind.Landmark, towerBase + new Vector3(0, 100, 0), new Vector3(8, 200, 8));
-            AddBox(ColliderKind.Landmark, towerBase + new Vector3(0, 158, 0), new Vector3(24, 14, 24));
+            // The drums the tower is drawn with (CityMeshes.AddSkyTower): base, tapering shaft, the deck's rim and its glass.
+            AddPrism(ColliderKind.Landmark, towerBase + new Vector3(0, 4, 0), 24, 8, 24);
+            AddPrism(ColliderKind.Landmark, towerBase + new Vector3(0, 100, 0), 10, 200, 16, topScale: 3.2f / 5);
+            AddPrism(ColliderKind.Landmark, towerBase + new Vector3(0, 151, 0), 28, 1.5f, 24);
+            AddPrism(ColliderKind.Landmark, towerBase + new Vector3(0, 158, 0), 24, 14, 24);
 
             int central = NearestBlock(_downtownCenter + new Vector2(Range(-1, 1) >= 0 ? 300 : -300, 60),
                 b => IsCityBlock(b) && b.Area.CenterZ > _riverNorthEdge);
@@ -393,7 +395,7 @@ public static class CityGenerator
             var lighthouseBase = new Vector3(IslandHalfSize - 22, KerbHeight, _riverNorthEdge + 20);
             const float lighthouseHeight = 34;
             _landmarks.Add(new CityLandmark("Lighthouse", lighthouseBase, lighthouseHeight));
-            AddBox(ColliderKind.Landmark, lighthouseBase + new Vector3(0, lighthouseHeight * 0.5f, 0), new Vector3(9, lighthouseHeight, 9));
+            AddLighthouseColliders(lighthouseBase, lighthouseHeight);
 
             var harbour = new Vector3(CityHalfSize * 0.8f, KerbHeight, _riverSouthEdge - (QuayWidth * 0.5f));
             _landmarks.Add(new CityLandmark("Harbour", harbour, 40));
@@ -561,7 +563,7 @@ public static class CityGenerator
             var building = new CityBuilding(footprint, KerbHeight, height, shape, district, wall, windows, roof, floorHeight);
             _buildings.Add(building);
             foreach (var part in BuildingParts.Volumes(building))
-                _colliders.Add(new CityCollider(ColliderKind.Building, part.Shape, part.Center, part.Size, part.Rotation));
+                _colliders.Add(new CityCollider(ColliderKind.Building, part.Shape, part.Center, part.Size, part.Rotation, part.Sides));
         }
 
         private void PlantPark(CityBlock block)
@@ -801,6 +803,20 @@ public static class CityGenerator
             foreach (var block in _blocks)
                 AddBox(ColliderKind.Block, block.Area.Center3(KerbHeight * 0.5f), new Vector3(block.Area.SizeX, KerbHeight, block.Area.SizeZ));
         }
+
+        /// <summary>The drums the lighthouse is drawn with (CityMeshes.AddLighthouse): plinth, tapering tower, gallery, lantern and cap.</summary>
+        private void AddLighthouseColliders(Vector3 foot, float height)
+        {
+            float tower = height - 8, gallery = 2 + tower;
+            AddPrism(ColliderKind.Landmark, foot + new Vector3(0, 1, 0), 14, 2, 20);
+            AddPrism(ColliderKind.Landmark, foot + new Vector3(0, 2 + (tower * 0.5f), 0), 9, tower, 20, topScale: 3 / 4.5f);
+            AddPrism(ColliderKind.Landmark, foot + new Vector3(0, gallery + 0.25f, 0), 8.4f, 0.5f, 20);
+            AddPrism(ColliderKind.Landmark, foot + new Vector3(0, gallery + 2.1f, 0), 5.6f, 3.2f, 12);
+            AddPrism(ColliderKind.Landmark, foot + new Vector3(0, gallery + 5, 0), 5.6f, 2.6f, 12, topScale: 0);
+        }
+
+        private void AddPrism(ColliderKind kind, Vector3 center, float across, float height, int sides, float topScale = 1) =>
+            _colliders.Add(new CityCollider(kind, ColliderShape.Prism, center, new Vector3(across, height, across), Quaternion.Identity, sides, topScale));
 
         private void AddBox(ColliderKind kind, Vector3 center, Vector3 size) =>
             _colliders.Add(new CityCollider(kind, ColliderShape.Box, center, size, Quaternion.Identity));

@@ -153,6 +153,13 @@ public enum ColliderShape
     /// edge at local -Z (as <see cref="MeshBuilder.AddWedge"/> draws it).
     /// </summary>
     Wedge,
+
+    /// <summary>
+    /// An upright prism of <see cref="CityCollider.Sides"/> faces inscribed in the same bounding box: the solid of a
+    /// cylinder drawn with as many segments (<see cref="MeshBuilder.AddCylinder"/>), its top ring
+    /// <see cref="CityCollider.TopScale"/> times the bottom one.
+    /// </summary>
+    Prism,
 }
 
 public enum ColliderKind
@@ -166,8 +173,9 @@ public enum ColliderKind
     Landmark,
 }
 
-/// <summary>A piece of static collision geometry: an oriented box or wedge.</summary>
-public sealed record CityCollider(ColliderKind Kind, ColliderShape Shape, Vector3 Center, Vector3 Size, Quaternion Rotation);
+/// <summary>A piece of static collision geometry: an oriented box, wedge or prism (<see cref="Sides"/> and <see cref="TopScale"/> are the prism's).</summary>
+public sealed record CityCollider(ColliderKind Kind, ColliderShape Shape, Vector3 Center, Vector3 Size, Quaternion Rotation,
+    int Sides = 0, float TopScale = 1);
 
 /// <summary>A named place that reads well from the air; <see cref="Position"/> is on the ground at its foot.</summary>
 public sealed record CityLandmark(string Name, Vector3 Position, float Height);

@@ -350,8 +350,8 @@ public static class CityMeshes
     private static void AddRoundTower(MeshBuilder builder, CityBuilding building)
     {
         var f = building.Footprint;
-        float radius = MathF.Min(f.SizeX, f.SizeZ) * 0.5f;
-        const int segments = 20;
+        float radius = BuildingParts.RoundRadius(building);
+        const int segments = BuildingParts.RoundSides;
         builder.AddCylinder(radius, building.Height, segments, MeshTransform.At(f.Center3(building.BaseY + (building.Height * 0.5f))), building.Wall);
         float step = MathF.Max(building.FloorHeight, building.Height / 26);
         for (float floor = building.BaseY; floor + step <= building.TopY - 0.3f; floor += step)
@@ -359,7 +359,8 @@ public static class CityMeshes
             builder.AddCylinder(radius + FacadeOffset, step * 0.5f, segments, MeshTransform.At(f.Center3(floor + (step * 0.55f))),
                 building.Windows, caps: false);
         }
-        builder.AddCylinder(radius * 0.6f, 2, segments, MeshTransform.At(f.Center3(building.TopY + 1)), building.Wall.Shade(0.8f));
+        builder.AddCylinder(radius * BuildingParts.RoundRoofShare, BuildingParts.RoundRoofHeight, segments,
+            MeshTransform.At(f.Center3(building.TopY + (BuildingParts.RoundRoofHeight * 0.5f))), building.Wall.Shade(0.8f));
     }
 
     // ---- Trees -------------------------------------------------------------------------------------------

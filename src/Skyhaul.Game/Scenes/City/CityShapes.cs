@@ -10,7 +10,7 @@ internal enum PartRole
 }
 
 /// <summary>One solid piece of a structure, shared by its mesh and its collider so the two always agree.</summary>
-internal readonly record struct ShapePart(PartRole Role, ColliderShape Shape, Vector3 Center, Vector3 Size, Quaternion Rotation);
+internal readonly record struct ShapePart(PartRole Role, ColliderShape Shape, Vector3 Center, Vector3 Size, Quaternion Rotation, int Sides = 0);
 
 /// <summary>The solid pieces of each building shape.</summary>
 internal static class BuildingParts
@@ -18,6 +18,15 @@ internal static class BuildingParts
     public const float SetBackLowerShare = 0.62f;
     public const float SetBackInset = 0.18f;
     public const float ServiceHeight = 3;
+
+    /// <summary>Segments of a round tower's drum, drawn and solid alike.</summary>
+    public const int RoundSides = 20;
+
+    /// <summary>The plant room on a round tower's roof: a drum of this share of the tower's radius, 2 m high.</summary>
+    public const float RoundRoofShare = 0.6f;
+    public const float RoundRoofHeight = 2;
+
+    public static float RoundRadius(CityBuilding building) => MathF.Min(building.Footprint.SizeX, building.Footprint.SizeZ) * 0.5f;
 
     public static float RoofHeight(CityBuilding building) => building.Shape switch
     {
@@ -53,12 +62,12 @@ internal static class BuildingParts
                 AddService(parts, upper, building.TopY, building.Height);
                 break;
             case BuildingShape.Round:
-                // Two crossed squares stand in for the drum: close to round, still just boxes.
-                float side = MathF.Min(f.SizeX, f.SizeZ) * 0.85f;
-                var center = f.Center3(baseY + (building.Height * 0.5f));
-                parts.Add(new ShapePart(PartRole.Walls, ColliderShape.Box, center, new Vector3(side, building.Height, side), Quaternion.Identity));
-                parts.Add(new ShapePart(PartRole.Walls, ColliderShape.Box, center, new Vector3(side, building.Height, side),
-                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4)));
+                float across = RoundRadius(building) * 2;
+                parts.Add(new ShapePart(PartRole.Walls, ColliderShape.Prism, f.Center3(baseY + (building.Height * 0.5f)),
+                    new Vector3(across, building.Height, across), Quaternion.Identity, RoundSides));
+                float roofAcross = across * RoundRoofShare;
+                parts.Add(new ShapePart(PartRole.Service, ColliderShape.Prism, f.Center3(building.TopY + (RoundRoofHeight * 0.5f)),
+                    new Vector3(roofAcross, RoundRoofHeight, roofAcross), Quaternion.Identity, RoundSides));
                 break;
             case BuildingShape.Gabled:
             case BuildingShape.Warehouse:
