@@ -3,18 +3,18 @@ using System.Globalization;
 namespace Skyhaul.Engine.Host;
 
 /// <summary>
-/// What play allocates once it has settled: from <see cref="FromSeconds"/> of game time on, the bytes
-/// that the frames themselves allocate on the main thread, and the garbage collections of the whole
-/// process (other threads and whatever drives the frames count there too).
+/// What play allocates once it has settled: the frames from <see cref="SettleSeconds"/> of game time
+/// after the start and after each scene load on, without the frames that load a scene. For those
+/// frames it counts what they allocate on the main thread, what the whole process allocates while
+/// they run (other threads too), and the garbage collections that happen while they run.
 /// </summary>
-public sealed class FrameAllocations(double fromSeconds = 1.0)
+public sealed class FrameAllocations(double settleSeconds = 1.0)
 {
-    private readonly int[] _collectionsAtStart = new int[3];
-    private long _processBytesAtStart;
+    private readonly long[] _collections = new long[3];
+    private readonly int[] _collectionsBefore = new int[3];
+    private double _countFrom = settleSeconds;
 
-    public double FromSeconds { get; } = fromSeconds;
-
-    public bool Started { get; private set; }
+    public double SettleSeconds { get; } = settleSeconds;
 
     public long Frames { get; private set; }
 
@@ -25,20 +25,31 @@ public sealed class FrameAllocations(double fromSeconds = 1.0)
 
     public long LargestFrameBytes { get; private set; }
 
-    public long ProcessBytes => Started ? GC.GetTotalAllocatedBytes() - _processBytesAtStart : 0;
+    public long ProcessBytes { get; private set; }
 
-    public int Collections(int generation) => Started ? GC.CollectionCount(generation) - _collectionsAtStart[generation] : 0;
+    public long Collections(int generation) => _collections[generation];
 
-    /// <summary>Runs one frame of <paramref name="runtime"/>, counting it once the game time has come.</summary>
+    /// <summary>Runs one frame of <paramref name="runtime"/>, and counts it when it is a frame of play.</summary>
     public void RunFrame(Runtime runtime, double realDeltaSeconds)
     {
-        if (!Started && runtime.Time.RealTimeSinceStart >= FromSeconds)
-            Start();
+        var counted = runtime.Time.RealTimeSinceStart >= _countFrom;
+        var loads = runtime.Scenes.LoadCount;
+        for (var generation = 0; generation < _collectionsBefore.Length; generation++)
+            _collectionsBefore[generation] = GC.CollectionCount(generation);
+        var processBefore = GC.GetTotalAllocatedBytes();
         var before = GC.GetAllocatedBytesForCurrentThread();
         runtime.Loop.RunFrame(realDeltaSeconds);
-        if (!Started)
-            return;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (runtime.Scenes.LoadCount != loads)
+        {
+            _countFrom = runtime.Time.RealTimeSinceStart + SettleSeconds;
+            return;
+        }
+        if (!counted)
+            return;
+        ProcessBytes += GC.GetTotalAllocatedBytes() - processBefore;
+        for (var generation = 0; generation < _collectionsBefore.Length; generation++)
+            _collections[generation] += GC.CollectionCount(generation) - _collectionsBefore[generation];
         Frames++;
         FrameBytes += bytes;
         if (bytes > 0)
@@ -46,16 +57,8 @@ public sealed class FrameAllocations(double fromSeconds = 1.0)
         LargestFrameBytes = Math.Max(LargestFrameBytes, bytes);
     }
 
-    private void Start()
-    {
-        Started = true;
-        for (var generation = 0; generation < _collectionsAtStart.Length; generation++)
-            _collectionsAtStart[generation] = GC.CollectionCount(generation);
-        _processBytesAtStart = GC.GetTotalAllocatedBytes();
-    }
-
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"After {FromSeconds:0.#} s of play: {Frames} frames allocated {FrameBytes} B ({(Frames > 0 ? (double)FrameBytes / Frames : 0):0.00} B/frame; " +
-        $"{AllocatingFrames} frames allocated anything, the most {LargestFrameBytes} B); the process allocated {ProcessBytes} B; " +
-        $"garbage collections gen0 {Collections(0)}, gen1 {Collections(1)}, gen2 {Collections(2)}.");
+        $"Play from {SettleSeconds:0.#} s after each scene load: {Frames} frames allocated {FrameBytes} B " +
+        $"({(Frames > 0 ? (double)FrameBytes / Frames : 0):0.00} B/frame; {AllocatingFrames} frames allocated anything, the most {LargestFrameBytes} B); " +
+        $"the process allocated {ProcessBytes} B while they ran; garbage collections while they ran: gen0 {Collections(0)}, gen1 {Collections(1)}, gen2 {Collections(2)}.");
 }

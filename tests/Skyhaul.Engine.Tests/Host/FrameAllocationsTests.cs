@@ -1,5 +1,6 @@
 using Skyhaul.Engine.Host;
 using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Tests.Scene;
 using Skyhaul.Testing;
 
 namespace Skyhaul.Engine.Tests.Host;
@@ -18,28 +19,40 @@ public sealed class FrameAllocationsTests : SceneTest
         }
     }
 
+    private Litter _litter = null!;
+
+    public FrameAllocationsTests() =>
+        Host.Register(0, new DelegateScene(runtime => _litter = runtime.CreateObject("litter").AddComponent<Litter>(l => l.On = true), "litter"));
+
     [Fact]
-    public void Only_frames_after_the_start_count_and_each_allocating_one_is_counted()
+    public void Frames_count_from_the_settled_start_without_scene_loads_and_each_allocating_one_is_counted()
     {
-        var litter = Runtime.CreateObject("litter").AddComponent<Litter>(l => l.On = true);
-        var watch = new FrameAllocations(fromSeconds: 0.5);
+        Host.LoadScene(0);
+        var watch = new FrameAllocations(settleSeconds: 0.5);
         Host.Allocations = watch;
         Seconds(0.45);
-        Check(!watch.Started && watch.FrameBytes == 0, "Nothing counts before the start.");
+        Check(watch.Frames == 0 && watch.FrameBytes == 0, "Nothing counts before play has settled.");
 
         Seconds(0.1);
-        Check(watch.Started, "The count started at half a second.");
-        litter.On = false;
+        Check(watch.Frames > 0, "The count started at half a second.");
+        _litter.On = false;
         Frames(5);
         var (bytes, allocating) = (watch.FrameBytes, watch.AllocatingFrames);
         Frames(30);
         Assert.Equal((bytes, allocating), (watch.FrameBytes, watch.AllocatingFrames));
 
-        litter.On = true;
+        _litter.On = true;
         Frames(10);
         Assert.InRange(watch.FrameBytes - bytes, 10 * 1000, 10 * 1100);
         Assert.Equal(allocating + 10, watch.AllocatingFrames);
         Assert.InRange(watch.LargestFrameBytes, 1000, 1100);
-        Assert.Contains("garbage collections gen0 ", watch.Summary(), StringComparison.Ordinal);
+
+        var counted = watch.Frames;
+        Runtime.Scenes.LoadScene(0);
+        Seconds(0.45);
+        Assert.Equal(counted, watch.Frames);
+        Seconds(0.1);
+        Check(watch.Frames > counted, "Play counts again half a second after the load.");
+        Assert.Contains("garbage collections while they ran: gen0 ", watch.Summary(), StringComparison.Ordinal);
     }
 }
