@@ -50,8 +50,7 @@ public sealed class PhysicsBody : Component
     /// <summary>The transform shows a pose between two steps rather than the body's own.</summary>
     internal bool DrawnBetweenSteps { get; set; }
     internal PhysicsWorld? World { get; set; }
-    // Room for the one collider nearly every body has, so a body first switched on in play adds it without growing.
-    internal List<Collider> Colliders { get; } = new(1);
+    internal List<Collider> Colliders { get; } = [];
     internal List<WheelCollider> Wheels { get; } = [];
     internal bool ShapesDirty { get; set; }
     internal bool HasCustomCenterOfMass => _hasCustomCenterOfMass;

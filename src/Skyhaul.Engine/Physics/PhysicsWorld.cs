@@ -495,6 +495,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         _scratchColliders.Clear();
         body.Object.GetComponents(_scratchColliders);
         CollectChildColliders(body.Object, _scratchColliders);
+        // Room for all of them, the ones switched off too: a truck's wings join its body in play.
+        body.Colliders.EnsureCapacity(_scratchColliders.Count);
         foreach (var collider in _scratchColliders)
         {
             if (collider.IsActivated && !collider.IsPending && (collider.StaticBody is not null || collider.AttachedBody is not null))

@@ -77,15 +77,24 @@ public sealed partial class canvas_handler
     private bool MissionUnderway() =>
         IsShown(mission_Assign_panel) || mission_continue || CurrentMission is not null || IsShown(MissionEndWindow) || IsShown(MissionEndWindowFail);
 
+    // Made once: an offer comes every half minute of free driving.
+    private const int MissionsOffered = 12;
+
+    private static readonly string[] OfferLines =
+        [.. Enumerable.Range(0, MissionsOffered).Select(static no => no.ToString(CultureInfo.InvariantCulture) + " Mission no..............")];
+
+    private static string OfferLine(int missionNo) =>
+        missionNo >= 0 && missionNo < OfferLines.Length ? OfferLines[missionNo] : missionNo.ToString(CultureInfo.InvariantCulture) + " Mission no..............";
+
     public int PlayerClosestMissionNO()
     {
         var played = Runtime.Settings.GetInt(StoredKeys.MissionPlayed, 0);
-        return MissionRandom.Next(0, played < 5 ? 5 : 12);
+        return MissionRandom.Next(0, played < 5 ? 5 : MissionsOffered);
     }
 
     public void Mission_Assign_Fn(int i)
     {
-        Runtime.Log.Info(i.ToString(CultureInfo.InvariantCulture) + " Mission no..............");
+        Runtime.Log.Info(OfferLine(i));
         PlayOnce(assignSound);
         HideMiniMap();
         mission_Assign_panel?.SetActive(true);
