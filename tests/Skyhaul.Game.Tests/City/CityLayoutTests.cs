@@ -201,6 +201,40 @@ public class CityLayoutTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     [Fact]
+    public void No_solid_part_of_a_building_reaches_beyond_its_drawn_footprint()
+    {
+        foreach (var layout in city.Layouts)
+        {
+            foreach (var building in layout.Buildings)
+            {
+                var f = building.Footprint;
+                foreach (var part in BuildingParts.Volumes(building))
+                {
+                    var reach = HorizontalReach(part);
+                    var inside = part.Center.X - reach.X >= f.MinX - 0.01f && part.Center.X + reach.X <= f.MaxX + 0.01f &&
+                                 part.Center.Z - reach.Y >= f.MinZ - 0.01f && part.Center.Z + reach.Y <= f.MaxZ + 0.01f;
+                    Assert.True(inside, $"seed {layout.Seed}: a {part.Role} part of the {building.Shape} building at {f} reaches {reach} from {part.Center}.");
+                }
+            }
+        }
+    }
+
+    /// <summary>How far a part reaches from its centre along X and Z: a prism stands inside its box, a box or wedge reaches its turned corners.</summary>
+    private static Vector2 HorizontalReach(ShapePart part)
+    {
+        var half = part.Size * 0.5f;
+        if (part.Shape == ColliderShape.Prism)
+            return new Vector2(half.X, half.Z);
+        var reach = Vector2.Zero;
+        foreach (var corner in new[] { new Vector3(half.X, 0, half.Z), new Vector3(half.X, 0, -half.Z) })
+        {
+            var turned = Vector3.Abs(Vector3.Transform(corner, part.Rotation));
+            reach = Vector2.Max(reach, new Vector2(turned.X, turned.Z));
+        }
+        return reach;
+    }
+
+    [Fact]
     public void Landmarks_needed_for_missions_are_named_and_the_tower_carries_a_beacon_high_up()
     {
         string[] names = ["Sky Tower", "Stadium", "Ferris Wheel", "Lighthouse", "Harbour", "Central Park"];
