@@ -37,6 +37,23 @@ public static class CityGenerator
     /// <summary>Trucks are placed this far above the road and settle onto their wheels.</summary>
     public const float SpawnHeight = 1;
 
+    /// <summary>Quay parapets stand this high over the block top: above a truck's bumper, below its windows.</summary>
+    public const float RailingHeight = 1.2f;
+
+    /// <summary>
+    /// A parapet's collider stands this high over the block top, above the wall one sees: a truck that meets the
+    /// quay's kerb at 90 km/h comes at the wall nose up, and would ride over a collider as low as the wall.
+    /// </summary>
+    public const float RailingBlockingHeight = 2.5f;
+
+    public const float RailingThickness = 0.4f;
+
+    /// <summary>
+    /// A parapet's collider goes on this far over the water beyond the wall one sees, so a truck at 25 m/s, which
+    /// moves 0.25 m a physics substep, is pushed back out of the side it came in by.
+    /// </summary>
+    public const float RailingReachOverWater = 0.8f;
+
     public const float RampWidth = 8;
     public const float RampLength = 30;
     public const float RampHeight = 4;
@@ -54,6 +71,7 @@ public static class CityGenerator
         private readonly List<CityTree> _trees = [];
         private readonly List<CityBridge> _bridges = [];
         private readonly List<CityRamp> _ramps = [];
+        private readonly List<CityRailing> _railings = [];
         private readonly List<CityProp> _props = [];
         private readonly List<CitySpawnPoint> _respawnPoints = [];
         private readonly List<CityCollider> _colliders = [];
@@ -75,6 +93,7 @@ public static class CityGenerator
             LayRoads(bridgeLines);
             LayBridges(bridgeLines);
             LayBlocks(bridgeLines);
+            LayRailings();
             var features = PlaceLandmarks();
             FillBlocks();
             LayRamps();
@@ -104,6 +123,7 @@ public static class CityGenerator
                 Trees = _trees,
                 Bridges = _bridges,
                 Ramps = _ramps,
+                Railings = _railings,
                 Props = _props,
                 RespawnPoints = _respawnPoints,
                 SpawnPoint = spawn,
@@ -310,6 +330,49 @@ public static class CityGenerator
             _blocks.Add(new CityBlock(new CityRect(-isl, _riverNorthEdge, -edge, edge), District.Coast, 6));
             _blocks.Add(new CityBlock(new CityRect(edge, -edge, isl, _riverSouthEdge), District.Coast, 6));
             _blocks.Add(new CityBlock(new CityRect(edge, _riverNorthEdge, isl, edge), District.Coast, 6));
+        }
+
+        /// <summary>
+        /// A parapet wherever a block top drops into the river: the quays and the coast's river banks, one run from
+        /// bridge to bridge. The bridges have their own; the beaches on the sea stay open.
+        /// </summary>
+        private void LayRailings()
+        {
+            foreach (var (edgeZ, waterSide) in new[] { (_riverSouthEdge, 1), (_riverNorthEdge, -1) })
+            {
+                var spans = _blocks
+                    .Where(b => b.District is District.Quay or District.Coast
+                        && MathF.Abs((waterSide > 0 ? b.Area.MaxZ : b.Area.MinZ) - edgeZ) < 0.01f)
+                    .Select(b => (From: b.Area.MinX, To: b.Area.MaxX))
+                    .OrderBy(span => span.From)
+                    .ToList();
+                var runs = new List<(float From, float To)>();
+                foreach (var span in spans)
+                {
+                    if (runs.Count > 0 && span.From - runs[^1].To < 0.01f)
+                        runs[^1] = (runs[^1].From, MathF.Max(runs[^1].To, span.To));
+                    else
+                        runs.Add(span);
+                }
+                foreach (var (from, to) in runs)
+                    AddRailing(from, to, edgeZ, waterSide);
+            }
+        }
+
+        private void AddRailing(float fromX, float toX, float edgeZ, int waterSide)
+        {
+            float innerZ = edgeZ - (waterSide * RailingThickness);
+            var footprint = new CityRect(fromX, MathF.Min(innerZ, edgeZ), toX, MathF.Max(innerZ, edgeZ));
+            float top = KerbHeight + RailingHeight;
+            _railings.Add(new CityRailing(footprint, top));
+
+            // Down into the ground under the block, so nothing slips under it at the kerb.
+            const float bottom = -1;
+            float blockTop = KerbHeight + RailingBlockingHeight;
+            float outerZ = edgeZ + (waterSide * RailingReachOverWater);
+            _colliders.Add(new CityCollider(ColliderKind.Railing, ColliderShape.Box,
+                new Vector3((fromX + toX) * 0.5f, (bottom + blockTop) * 0.5f, (innerZ + outerZ) * 0.5f),
+                new Vector3(toX - fromX, blockTop - bottom, MathF.Abs(outerZ - innerZ)), Quaternion.Identity));
         }
 
         private District DistrictAt(float x, float z)

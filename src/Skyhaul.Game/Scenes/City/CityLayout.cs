@@ -91,6 +91,14 @@ public sealed record CityTree(Vector3 Position, float Height, float CanopyRadius
 public sealed record CityBridge(string Name, CityRect Deck, float DeckTopY, bool Suspension);
 
 /// <summary>
+/// A low stone parapet along a quay's edge, where the block top drops into the water:
+/// <see cref="Footprint"/> is the wall on the block top, from <see cref="CityGenerator.KerbHeight"/> up to <see cref="TopY"/>.
+/// Its collider reaches on over the water by <see cref="CityGenerator.RailingReachOverWater"/> and up to
+/// <see cref="CityGenerator.RailingBlockingHeight"/>, so that a truck driven at it fast meets a thick, high wall.
+/// </summary>
+public sealed record CityRailing(CityRect Footprint, float TopY);
+
+/// <summary>
 /// A take-off ramp standing on a road: <see cref="Position"/> is the centre of its footprint at road level,
 /// it rises along <see cref="Heading"/> to <see cref="Height"/> at the far end.
 /// </summary>
@@ -171,6 +179,7 @@ public enum ColliderKind
     Ramp,
     Tree,
     Landmark,
+    Railing,
 }
 
 /// <summary>A piece of static collision geometry: an oriented box, wedge or prism (<see cref="Sides"/> and <see cref="TopScale"/> are the prism's).</summary>
@@ -206,6 +215,9 @@ public sealed class CityLayout
     public required IReadOnlyList<CityTree> Trees { get; init; }
     public required IReadOnlyList<CityBridge> Bridges { get; init; }
     public required IReadOnlyList<CityRamp> Ramps { get; init; }
+
+    /// <summary>The parapets along every quay, each running from bridge to bridge or to the island's edge.</summary>
+    public required IReadOnlyList<CityRailing> Railings { get; init; }
     public required IReadOnlyList<CityProp> Props { get; init; }
     public required IReadOnlyList<CitySpawnPoint> RespawnPoints { get; init; }
     public required CitySpawnPoint SpawnPoint { get; init; }

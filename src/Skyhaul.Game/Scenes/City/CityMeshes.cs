@@ -61,6 +61,7 @@ public static class CityMeshes
         foreach (var tree in layout.Trees) AddTree(tiles.Foliage(tree.Position), tree);
         foreach (var bridge in layout.Bridges) AddBridge(tiles.Opaque(bridge.Deck.Center3(0)), bridge);
         foreach (var ramp in layout.Ramps) AddRamp(tiles.Opaque(ramp.Position), ramp);
+        foreach (var railing in layout.Railings) AddRailing(tiles, railing);
         var features = layout.Features;
         AddSkyTower(tiles.Opaque(features.TowerBase), features.TowerBase);
         AddStadium(tiles.Opaque(features.Stadium.Center3(0)), features.Stadium);
@@ -490,6 +491,34 @@ public static class CityMeshes
         }
         var edge = ramp.TopEdge + (slopeNormal * 0.03f) - (slopeDirection * 0.5f);
         builder.AddRectangle(edge, slopeNormal, right, new Vector2(ramp.Width, 0.8f), CityPalette.MarkingYellow);
+    }
+
+    /// <summary>
+    /// A stone parapet with a paler coping, cut where the tiles meet so each piece is drawn, and left out, with the
+    /// stretch of quay it stands on.
+    /// </summary>
+    private static void AddRailing(Tiles tiles, CityRailing railing)
+    {
+        const float copingHeight = 0.1f, copingOverhang = 0.05f;
+        var footprint = railing.Footprint;
+        float bottom = CityGenerator.KerbHeight, wallTop = railing.TopY - copingHeight;
+        float half = TileSize * TilesPerSide * 0.5f;
+        var cuts = Enumerable.Range(1, TilesPerSide - 1).Select(k => -half + (k * TileSize))
+            .Where(x => x > footprint.MinX + 0.01f && x < footprint.MaxX - 0.01f);
+        float from = footprint.MinX;
+        foreach (float to in cuts.Append(footprint.MaxX))
+        {
+            var piece = footprint with { MinX = from, MaxX = to };
+            var builder = tiles.Opaque(piece.Center3(0));
+            // Ends only where the run ends; the coping covers the wall's top, and nothing sees under either.
+            var sides = BoxFaces.Front | BoxFaces.Back
+                | (from == footprint.MinX ? BoxFaces.Left : BoxFaces.None) | (to == footprint.MaxX ? BoxFaces.Right : BoxFaces.None);
+            builder.AddBox(piece.Center3((bottom + wallTop) * 0.5f), new Vector3(piece.SizeX, wallTop - bottom, piece.SizeZ),
+                CityPalette.QuayStone, sides);
+            builder.AddBox(piece.Center3(wallTop + (copingHeight * 0.5f)), new Vector3(piece.SizeX, copingHeight, piece.SizeZ + (copingOverhang * 2)),
+                CityPalette.Pavement, sides | BoxFaces.Top);
+            from = to;
+        }
     }
 
     private static void Beam(MeshBuilder builder, Vector3 from, Vector3 to, float thickness, Color32 color)
