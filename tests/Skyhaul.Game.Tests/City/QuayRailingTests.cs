@@ -8,7 +8,7 @@ using Skyhaul.Game.Tests.Missions;
 
 namespace Skyhaul.Game.Tests.City;
 
-/// <summary>The quays of the game's city hold a truck that runs wide at them; the beach still lets it into the sea.</summary>
+/// <summary>The quays and bridges of the game's city hold a truck that runs wide at them; the beach still lets it into the sea.</summary>
 public sealed class QuayRailingTests : MissionTest
 {
     private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
@@ -76,6 +76,27 @@ public sealed class QuayRailingTests : MissionTest
         var backed = Vector3.Dot(reversingFrom - TruckPosition, Controller.Player!.Transform.Forward);
         Check(backed > 2f, $"Reversing takes it back, clear of the railing ({backed:0.0} m in two seconds).");
         Check(Controller.Player!.Transform.Up.Y > 0.9f && !Drowning, "It is on its wheels on the quay.");
+    }
+
+    [Theory]
+    [InlineData(0, "Central Bridge", 25)]
+    [InlineData(4, "West Bridge", 30)]
+    [InlineData(8, "West Bridge", 30)]
+    public void A_truck_run_across_a_bridge_at_full_throttle_stays_on_the_deck(int truck, string bridge, float degreesFromNorth)
+    {
+        Runtime.Settings.SetInt(StoredKeys.PlayerNo, truck);
+        StartDrivingAfterTheTour();
+        var deck = City.Bridges.Single(b => b.Name == bridge).Deck;
+        float heading = degreesFromNorth * MathF.PI / 180f;
+        PlaceTruck(new Vector3(deck.CenterX, CityGenerator.SpawnHeight, deck.MinZ - 12), heading);
+        TruckBody.Velocity = CityHeadings.Forward(heading) * RunInSpeed;
+
+        HoldKey(Key.W);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            Frames(1);
+            Check(!Drowning, $"The truck never goes over the parapet into the river (at {TruckPosition}).");
+        }
     }
 
     [Fact]

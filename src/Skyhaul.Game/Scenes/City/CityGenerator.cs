@@ -274,8 +274,10 @@ public static class CityGenerator
 
                 const float deckThickness = 1.4f;
                 AddBox(ColliderKind.Bridge, deck.Center3(-deckThickness * 0.5f), new Vector3(deck.SizeX, deckThickness, deck.SizeZ));
+                // The parapets block as high as the quay railings, above the 1 m one sees: at the wall's own height
+                // the big-wheeled and the heavy trucks rode over it at 90 km/h.
                 foreach (float side in new[] { deck.MinX + 0.2f, deck.MaxX - 0.2f })
-                    AddBox(ColliderKind.Bridge, new Vector3(side, 0.5f, deck.CenterZ), new Vector3(0.4f, 1, deck.SizeZ));
+                    AddBox(ColliderKind.Bridge, new Vector3(side, RailingBlockingHeight * 0.5f, deck.CenterZ), new Vector3(0.4f, RailingBlockingHeight, deck.SizeZ));
                 foreach (float t in new[] { 1f / 3, 2f / 3 })
                 {
                     float z = deck.MinZ + (deck.SizeZ * t);
