@@ -8,7 +8,11 @@ namespace Skyhaul.Engine.Host;
 /// frames it counts what they allocate on the main thread, what the whole process allocates while
 /// they run (other threads too), and the garbage collections that happen while they run.
 /// </summary>
-public sealed class FrameAllocations(double settleSeconds = 1.0)
+/// <param name="driverBytes">
+/// A running total of what the code that drives the frames allocates inside them (a test player
+/// choosing its moves as the frame reads its input); it is left out of the frames' bytes.
+/// </param>
+public sealed class FrameAllocations(double settleSeconds = 1.0, Func<long>? driverBytes = null)
 {
     private readonly long[] _collections = new long[3];
     private readonly int[] _collectionsBefore = new int[3];
@@ -37,9 +41,10 @@ public sealed class FrameAllocations(double settleSeconds = 1.0)
         for (var generation = 0; generation < _collectionsBefore.Length; generation++)
             _collectionsBefore[generation] = GC.CollectionCount(generation);
         var processBefore = GC.GetTotalAllocatedBytes();
+        var driverBefore = driverBytes?.Invoke() ?? 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         runtime.Loop.RunFrame(realDeltaSeconds);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - ((driverBytes?.Invoke() ?? 0) - driverBefore);
         if (runtime.Scenes.LoadCount != loads)
         {
             _countFrom = runtime.Time.RealTimeSinceStart + SettleSeconds;

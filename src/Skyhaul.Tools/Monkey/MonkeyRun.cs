@@ -62,7 +62,7 @@ public sealed record MonkeyReport(
         foreach (var error in Errors)
             text.AppendLine(CultureInfo.InvariantCulture, $"Logged error: {error}");
         if (Allocations.Length > 0)
-            text.AppendLine(CultureInfo.InvariantCulture, $"{Allocations} The monkey's own checks allocate in the process too.");
+            text.AppendLine(CultureInfo.InvariantCulture, $"{Allocations} The frames' bytes leave out the monkey's own choices; the process's do not, nor its checks between frames.");
         text.Append(CultureInfo.InvariantCulture, $"Log: {LogPath}");
         return text.ToString();
     }
@@ -114,8 +114,10 @@ public static class MonkeyRun
         };
         using var runtime = new Runtime(log, settings, services);
         GameScenes.Register(runtime);
-        var host = new HeadlessHost(runtime, options.FrameTime) { Allocations = new FrameAllocations() };
+        var host = new HeadlessHost(runtime, options.FrameTime);
         var hands = PlayerHands.Attach(runtime);
+        var allocations = new FrameAllocations(driverBytes: () => hands.HandlerBytes);
+        host.Allocations = allocations;
         var monkey = new MonkeyPlayer(runtime, hands, options.Seed);
         var checks = new GameInvariants(runtime, paths.SettingsFile, watch);
         watch.Clock = () => runtime.Time.RealTimeSinceStart;
@@ -171,7 +173,7 @@ public static class MonkeyRun
             new Dictionary<string, double>(checks.HeldFor),
             logPath)
         {
-            Allocations = host.Allocations.Summary(),
+            Allocations = allocations.Summary(),
         };
     }
 }

@@ -43,6 +43,9 @@ public sealed class PlayerHands : IInputDevice
     /// <summary>Called as a frame reads its input, with the seconds of the game's clock since start, pauses included.</summary>
     public event Action<double>? FrameStarting;
 
+    /// <summary>Bytes that the <see cref="FrameStarting"/> handlers (the player's choices, not the game) allocated, in all.</summary>
+    public long HandlerBytes { get; private set; }
+
     public IReadOnlySet<Key> HeldKeys => _held;
 
     public int FingersDown => _fingers.Count;
@@ -105,7 +108,9 @@ public sealed class PlayerHands : IInputDevice
         foreach (var finger in _liftNow)
             _fingers.Remove(finger);
         _liftNow.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         FrameStarting?.Invoke(_runtime.Time.RealTimeSinceStart);
+        HandlerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         _inner?.Poll(frame);
         foreach (var key in _held)
             frame.SetKey(key, true);

@@ -1,4 +1,5 @@
 using Skyhaul.Engine.Host;
+using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Tests.Scene;
 using Skyhaul.Testing;
@@ -54,5 +55,40 @@ public sealed class FrameAllocationsTests : SceneTest
         Seconds(0.1);
         Check(watch.Frames > counted, "Play counts again half a second after the load.");
         Assert.Contains("garbage collections while they ran: gen0 ", watch.Summary(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A test player that makes up its mind as the frame reads its input, and keeps count of what that costs.</summary>
+    private sealed class ChoosyHands : IInputDevice
+    {
+        public long Bytes;
+        public byte[]? Choice;
+
+        public void Poll(DeviceFrame frame)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Choice = new byte[1000];
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void What_the_driver_allocates_inside_a_frame_is_left_out_when_it_is_told(bool told)
+    {
+        Host.LoadScene(0);
+        _litter.On = false;
+        var hands = new ChoosyHands();
+        Runtime.Input.Device = hands;
+        var watch = new FrameAllocations(settleSeconds: 0, driverBytes: told ? () => hands.Bytes : null);
+        Host.Allocations = watch;
+        Frames(5);
+        var bytes = watch.FrameBytes;
+        Frames(10);
+        Assert.True(hands.Bytes >= 15 * 1000, "The hands chose in every frame.");
+        if (told)
+            Assert.Equal(bytes, watch.FrameBytes);
+        else
+            Assert.InRange(watch.FrameBytes - bytes, 10 * 1000, 10 * 1100);
     }
 }
