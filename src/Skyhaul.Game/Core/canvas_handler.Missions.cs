@@ -187,8 +187,9 @@ public sealed partial class canvas_handler
         niceTime = FormatMissionTime(CounterForMission);
         if (DriveTimeText is not null)
             DriveTimeText.Text = niceTime;
+        // A failed mission pays nothing, so its window says so rather than showing a reward never paid.
         if (RewardText is not null)
-            RewardText.Text = NumberTexts.Exactly(MissionReward);
+            RewardText.Text = NumberTexts.Exactly(Status ? MissionReward : 0);
         if (CoinsMC is not null)
             CoinsMC.Text = NumberTexts.Exactly(Runtime.Settings.GetInt(StoredKeys.Cash, StoredKeys.CashDefault));
         SetStatusColour(Status);

@@ -232,6 +232,7 @@ public sealed class MissionFlowTests : MissionTest
         Assert.Equal("You Drowned", Controller.MissionEndStatus!.Text);
         Assert.Equal(new Skyhaul.Engine.Visuals.Color32(255, 0, 0), Controller.MissionEndStatus.Color);
         Assert.Equal(before, Cash);
+        Assert.Equal("0", Controller.RewardText!.Text);
         Assert.Equal(played + 1, Setting(StoredKeys.MissionPlayed));
 
         Click("ContinueFailButton");
