@@ -72,9 +72,19 @@ public sealed class UnfreezeOnCollision : Component
         _body.UseGravity = true;
         HasTriggered = true;
         // A frozen prop is immovable in the step that finds the hit, so the truck lost its speed to it
-        // as if to a wall; it gets that speed back and shoves the now loose prop in the next step.
-        if (collision.Body is { IsKinematic: false } hitter)
+        // as if to a wall, and a hit off its centre, a wing tip's, set it spinning; it gets its motion
+        // back and shoves the now loose prop in the next step.
+        if (collision.Body is not { IsKinematic: false } hitter)
+            return;
+        if (hitter.GetComponent<StepStartMotion>() is { } before)
+        {
+            hitter.Velocity = before.Velocity;
+            hitter.AngularVelocity = before.AngularVelocity;
+        }
+        else
+        {
             hitter.Velocity = collision.RelativeVelocity;
+        }
     }
 
     protected override void OnBecameVisible()

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenery;
 using Skyhaul.Game.Scenes.City;
@@ -75,5 +77,61 @@ public sealed class KerbTests : MissionTest
         Check(post.HasTriggered, "The wing knocked the lamp post loose.");
         var past = Controller.Player!.Transform.Position.Z - lamp.Position.Z;
         Check(past > 8f && TruckBody.Velocity.Length() > 8f, $"Truck {truck} drove on past the post ({past:0.0} m, {TruckBody.Velocity.Length():0.0} m/s).");
+    }
+
+    /// <summary>A lamp post like the city's, standing frozen in the middle of the spawn avenue.</summary>
+    private UnfreezeOnCollision PlaceLampPost(Vector3 at)
+    {
+        var lampIndex = City.Props.ToList().FindIndex(p => p.Kind == PropKind.LampPost);
+        var cityLamp = Runtime.FindIncludingInactive("World")!.FindChild("City/Props")!.Transform.GetChild(lampIndex).Object;
+        var pole = cityLamp.GetComponent<BoxCollider>()!;
+        var lamp = Runtime.CreateObject("AvenueLampPost");
+        lamp.Transform.Position = at;
+        lamp.AddComponent<MeshRenderer>().Mesh = cityLamp.GetComponent<MeshRenderer>()!.Mesh;
+        lamp.AddComponent<BoxCollider>(b =>
+        {
+            b.Center = pole.Center;
+            b.Size = pole.Size;
+        });
+        lamp.AddComponent<PhysicsBody>(b => b.Mass = UnfreezeManager.PropMass);
+        var post = lamp.AddComponent<UnfreezeOnCollision>();
+        post.Show();
+        return post;
+    }
+
+    [Theory]
+    [InlineData(3.3f, 11f)]
+    [InlineData(3.3f, 18f)]
+    [InlineData(-3.6f, 14f)]
+    [InlineData(0.9f, 14f)]
+    public void A_lamp_post_clipped_with_the_wings_out_comes_loose_without_turning_the_truck(float postToTheRight, float startSpeed)
+    {
+        StartDrivingAfterTheTour();
+        var spawn = City.SpawnPoint.Position;
+        var post = PlaceLampPost(new Vector3(spawn.X - 3f, 0f, spawn.Z + 70f));
+        var line = post.SpawnPosition.X - postToTheRight;
+        PlaceTruck(new Vector3(line, 0.3f, post.SpawnPosition.Z - 20f));
+        Controller.Fly();
+        Seconds(1.5);
+        var player = Controller.Player!.Transform;
+        float Heading() => MathF.Atan2(player.Forward.X, player.Forward.Z) * 180f / MathF.PI;
+
+        MoveTruckAt(startSpeed);
+        HoldKey(Key.W);
+        Until("the truck reaches the post", () => post.HasTriggered, timeoutSeconds: 4);
+        var hitSpeed = TruckBody.Velocity.Length() * 3.6f;
+        float turned = 0f, drift = 0f;
+        for (var i = 0; i < (int)Math.Ceiling(2.0 / Host.FrameTime); i++)
+        {
+            Frames(1);
+            turned = MathF.Max(turned, MathF.Abs(Heading()));
+            drift = MathF.Max(drift, MathF.Abs(player.Position.X - line));
+        }
+        ReleaseKey(Key.W);
+
+        var run = $"The post {postToTheRight} m right of the truck at {hitSpeed:0} km/h";
+        Check(Vector3.Distance(post.Transform.Position, post.SpawnPosition) > 2f, $"{run} was knocked away.");
+        Check(turned < 8f && drift < 4f, $"{run} turned the truck by up to {turned:0.0}° and pushed it {drift:0.0} m aside.");
+        Check(TruckBody.Velocity.Length() * 3.6f > hitSpeed, $"{run}: the truck drove on.");
     }
 }

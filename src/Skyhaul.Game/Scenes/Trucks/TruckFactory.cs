@@ -4,6 +4,7 @@ using Skyhaul.Engine;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Visuals;
+using Skyhaul.Game.Scenery;
 using Skyhaul.Game.Scenes.Content;
 using Skyhaul.Game.Truck;
 using Skyhaul.Vehicles;
@@ -140,6 +141,7 @@ public static class TruckFactory
             cs.Wings = look.Wings;
             cs.Cams = cams;
         });
+        root.AddComponent<StepStartMotion>();
         return root;
     }
 
