@@ -74,10 +74,23 @@ public sealed class AircraftController : Component
     /// <summary>How fast the throttle follows its input, in full travels per second.</summary>
     public float ThrottleChangeSpeed = 1f;
 
+    /// <summary>
+    /// On the ground the yaw input steers like a nose wheel: the lock, in degrees, and the distance
+    /// from the steered wheels to the others that set the turn, as a car's would. The rudder alone
+    /// barely turns a craft still rolling on its wheels, so a slightly crooked take-off run could
+    /// not be straightened before it met the kerb.
+    /// </summary>
+    public float GroundSteerAngle = 12f;
+    public float GroundWheelbase = 3.2f;
+
+    /// <summary>How fast, per second, the turn on the ground follows what the nose wheel asks for.</summary>
+    public float GroundSteerResponse = 4f;
+
     private const float CentredRollInput = 0.05f;
     private const float DegreesToRadians = MathF.PI / 180f;
 
     private PhysicsBody? _body;
+    private List<WheelCollider>? _wheels;
 
     public float RollInput { get; private set; }
     public float PitchInput { get; private set; }
@@ -157,6 +170,35 @@ public sealed class AircraftController : Component
         ApplyAerodynamicPull(body, velocity, speed, forward, liftShare, deltaTime);
         ApplyWeathervane(body, velocity, speed, forward);
         ApplyControlTorques(body, forward, right, up, liftShare, deltaTime);
+        ApplyGroundSteering(body, up, liftShare, deltaTime);
+    }
+
+    /// <summary>
+    /// While a wheel touches the ground, the yaw rate is drawn towards the one a nose wheel at the
+    /// yaw input's lock would give at this speed; the wheels' share fades as the wings take the weight.
+    /// With the yaw centred it holds the run straight.
+    /// </summary>
+    private void ApplyGroundSteering(PhysicsBody body, Vector3 up, float liftShare, float deltaTime)
+    {
+        var groundShare = 1f - liftShare;
+        if (groundShare <= 0f || !AnyWheelOnTheGround())
+            return;
+        var wanted = YawInput * ForwardSpeed * MathF.Tan(GroundSteerAngle * DegreesToRadians) / GroundWheelbase;
+        var present = Vector3.Dot(body.AngularVelocity, up);
+        var share = Math.Clamp(GroundSteerResponse * deltaTime, 0f, 1f) * groundShare;
+        body.AddTorque(up * ((wanted - present) * share), ForceMode.VelocityChange);
+    }
+
+    private bool AnyWheelOnTheGround()
+    {
+        // The wheels are the truck's own and stay with it, so they are looked up once.
+        _wheels ??= Object.GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        foreach (var wheel in _wheels)
+        {
+            if (wheel.IsGrounded)
+                return true;
+        }
+        return false;
     }
 
     private void ApplyDrag(PhysicsBody body, Vector3 velocity, float speed, float deltaTime)

@@ -55,4 +55,31 @@ public sealed class TakeOffRunTests : GameplayTest
         Check(!wingsOut || Truck.currentControl == Skyhaul.Game.Truck.Control.Aeroplane, $"{run} took off.");
         Check(widest < 1f, $"{run} drifted {widest:0.00} m sideways.");
     }
+
+    /// <summary>
+    /// With the wings out and the wheels still on the road the steering keys turn the truck as a nose
+    /// wheel would, either way alike, so a crooked run can be straightened before the kerb.
+    /// </summary>
+    [Theory]
+    [InlineData(Key.D, 1f)]
+    [InlineData(Key.A, -1f)]
+    public void Wings_out_on_the_road_the_steering_keys_turn_the_truck_their_way(Key key, float sense)
+    {
+        Runtime.Settings.SetInt(StoredKeys.Tutorial, 1);
+        StartDriving();
+        Seconds(1);
+        HoldKey(Key.W);
+        Seconds(4);
+        PressKey(Key.E);
+        Seconds(0.5);
+        Check(Truck.currentControl == Skyhaul.Game.Truck.Control.Aeroplane, "The truck runs as an aeroplane.");
+        var player = Controller.Player!.Transform;
+        var before = player.EulerAnglesWorld.Y;
+        HoldKey(key);
+        Seconds(1);
+        ReleaseKey(key);
+        var turned = Skyhaul.Engine.Scene.EulerAngles.Signed(player.EulerAnglesWorld.Y - before) * sense;
+        Check(player.Position.Y < 0.5f, $"The truck is still on its wheels (at {player.Position.Y:0.00}).");
+        Check(turned > 8f, $"A second of {key} turned the truck {turned:0.0} degrees its way.");
+    }
 }
