@@ -74,6 +74,23 @@ public sealed class HoldTests : GameplayTest
         CheckDrivesBothWays($"braking with the wings {(wingsOut ? "out" : "folded")}");
     }
 
+    /// <summary>
+    /// An end window or a panel hides the HUD's brake button, but the brake key still brakes; held as a
+    /// mission ends and let go later, it must not leave the rear wheels clamped once play goes on.
+    /// </summary>
+    [Fact]
+    public void A_brake_key_pressed_while_the_hud_is_hidden_lets_go_of_the_rear_wheels()
+    {
+        Controller.GamePlay!.SetActive(false);
+        Frames(2);
+        HoldKey(Key.Space);
+        Seconds(0.5);
+        ReleaseKey(Key.Space);
+        Frames(5);
+        Controller.GamePlay.SetActive(true);
+        CheckDrivesBothWays("braking behind a hidden HUD");
+    }
+
     public enum Stuck
     {
         Frozen,
