@@ -19,13 +19,18 @@ public enum SpeedCue
     /// <summary>Fast enough to fly: unfolding the wings takes off.</summary>
     FastEnough,
 
+    /// <summary>Wings out and flying as an aeroplane, but still rolling on the wheels: the wings lift it at the truck's lift-off speed.</summary>
+    Rolling,
+
+    /// <summary>In the air.</summary>
     Flying,
 }
 
 /// <summary>
 /// The truck's speed in km/h with a gauge whose mark stands at the take-off speed. Past the mark the
 /// gauge turns green and the cue says that the truck is fast enough to fly and which key unfolds the
-/// wings; with the wings out it says whether to speed up, and in the air that the truck flies.
+/// wings; with the wings out it says whether to speed up, while still on the wheels the speed at which
+/// the wings lift this truck off the road, and in the air that the truck flies.
 /// </summary>
 public sealed class Speedometer : Component
 {
@@ -47,6 +52,7 @@ public sealed class Speedometer : Component
 
     private int _shownSpeed = -1;
     private string[] _cueTexts = [];
+    private int _liftOffShown = -1;
 
     /// <summary>The cue shown now; none before a truck is driven.</summary>
     public SpeedCue? ShownCue { get; private set; }
@@ -62,6 +68,7 @@ public sealed class Speedometer : Component
             $"TAKE-OFF AT {takeOff} km/h",
             "WINGS OUT: SPEED UP",
             WingsKeyName.Length > 0 ? $"FAST ENOUGH TO FLY: {WingsKeyName}" : "FAST ENOUGH TO FLY",
+            "",
             "FLYING",
         ];
     }
@@ -83,13 +90,37 @@ public sealed class Speedometer : Component
         Show(CueFor(truck, speed));
     }
 
-    private static SpeedCue CueFor(ControlsSwitcher truck, float speed)
+    private SpeedCue CueFor(ControlsSwitcher truck, float speed)
     {
-        if (truck.currentControl == Control.Aeroplane)
-            return SpeedCue.Flying;
+        if (truck.currentControl == Control.Aeroplane || (truck.IsFly && speed > ControlsSwitcher.FlySpeed))
+            return OnItsWheels(truck) && truck._apController is { } wings ? RollingTo(wings.TakeOffSpeed) : SpeedCue.Flying;
         if (speed > ControlsSwitcher.FlySpeed)
-            return truck.IsFly ? SpeedCue.Flying : SpeedCue.FastEnough;
+            return SpeedCue.FastEnough;
         return truck.IsFly ? SpeedCue.WingsOutTooSlow : SpeedCue.BelowTakeOff;
+    }
+
+    private static bool OnItsWheels(ControlsSwitcher truck)
+    {
+        foreach (var wheel in truck.wheelColliders)
+        {
+            if (wheel is { IsGrounded: true })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The rolling cue, its text made again only when the lift-off speed shown changes (another truck).</summary>
+    private SpeedCue RollingTo(float liftOffSpeed)
+    {
+        var kilometres = (int)MathF.Round(liftOffSpeed * KilometresPerHourPerUnit);
+        if (kilometres != _liftOffShown)
+        {
+            _liftOffShown = kilometres;
+            _cueTexts[(int)SpeedCue.Rolling] = $"LIFT-OFF AT {kilometres.ToString(CultureInfo.InvariantCulture)} km/h";
+            if (ShownCue == SpeedCue.Rolling)
+                ShownCue = null;
+        }
+        return SpeedCue.Rolling;
     }
 
     private void Show(SpeedCue cue)
@@ -100,7 +131,7 @@ public sealed class Speedometer : Component
         var colour = cue switch
         {
             SpeedCue.FastEnough => ReadyColour,
-            SpeedCue.Flying => FlyingColour,
+            SpeedCue.Rolling or SpeedCue.Flying => FlyingColour,
             _ => SlowColour,
         };
         if (Gauge is not null)

@@ -16,7 +16,7 @@ public sealed class SpeedometerTests : GameplayTest
     [InlineData(5f, false, SpeedCue.BelowTakeOff, "TAKE-OFF AT 36 km/h")]
     [InlineData(12f, false, SpeedCue.FastEnough, "FAST ENOUGH TO FLY: E")]
     [InlineData(5f, true, SpeedCue.WingsOutTooSlow, "WINGS OUT: SPEED UP")]
-    [InlineData(12f, true, SpeedCue.Flying, "FLYING")]
+    [InlineData(12f, true, SpeedCue.Rolling, "LIFT-OFF AT 86 km/h")]
     public void The_cue_says_whether_the_truck_is_fast_enough_to_fly(float speed, bool wingsOut, SpeedCue cue, string text)
     {
         if (wingsOut)
@@ -42,5 +42,25 @@ public sealed class SpeedometerTests : GameplayTest
         MoveTruckAt(ControlsSwitcher.FlySpeed);
         Frames(1);
         Assert.InRange(Object("SpeedGauge").GetComponent<Image>()!.FillAmount * Speedometer.FullScaleSpeed, 9f, 10.5f);
+    }
+
+    /// <summary>
+    /// With the wings out the truck is an aeroplane long before the wings carry it: while its wheels are
+    /// on the road the cue gives the speed at which this truck's wings lift it, and only in the air "FLYING".
+    /// </summary>
+    [Fact]
+    public void With_the_wings_out_the_cue_gives_the_lift_off_speed_until_the_wheels_leave_the_road()
+    {
+        Click("FlyButton");
+        MoveTruckAt(15f);
+        Frames(3);
+        var liftOff = Controller.CS!._apController!.TakeOffSpeed * Speedometer.KilometresPerHourPerUnit;
+        Assert.Equal(SpeedCue.Rolling, Gauge.ShownCue);
+        Assert.Equal($"LIFT-OFF AT {MathF.Round(liftOff):0} km/h", Text("SpeedCue"));
+        Controller.Player!.Transform.Position += new System.Numerics.Vector3(0f, 30f, 0f);
+        MoveTruckAt(15f);
+        Frames(3);
+        Assert.Equal(SpeedCue.Flying, Gauge.ShownCue);
+        Assert.Equal("FLYING", Text("SpeedCue"));
     }
 }
