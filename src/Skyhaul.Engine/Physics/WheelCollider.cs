@@ -87,6 +87,17 @@ public sealed class WheelCollider : Component
 
     public bool IsGrounded { get; private set; }
 
+    /// <summary>Whether any of these wheels touches the ground; missing wheels count as off it.</summary>
+    public static bool AnyGrounded(IReadOnlyList<WheelCollider?> wheels)
+    {
+        for (var i = 0; i < wheels.Count; i++)
+        {
+            if (wheels[i] is { IsGrounded: true })
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Revolutions per minute; positive rolls forward.</summary>
     public float Rpm => _angularVelocity * 60f / (2f * MathF.PI);
 

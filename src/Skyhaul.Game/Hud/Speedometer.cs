@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
@@ -93,20 +94,10 @@ public sealed class Speedometer : Component
     private SpeedCue CueFor(ControlsSwitcher truck, float speed)
     {
         if (truck.currentControl == Control.Aeroplane || (truck.IsFly && speed > ControlsSwitcher.FlySpeed))
-            return OnItsWheels(truck) && truck._apController is { } wings ? RollingTo(wings.TakeOffSpeed) : SpeedCue.Flying;
+            return WheelCollider.AnyGrounded(truck.wheelColliders) && truck._apController is { } wings ? RollingTo(wings.TakeOffSpeed) : SpeedCue.Flying;
         if (speed > ControlsSwitcher.FlySpeed)
             return SpeedCue.FastEnough;
         return truck.IsFly ? SpeedCue.WingsOutTooSlow : SpeedCue.BelowTakeOff;
-    }
-
-    private static bool OnItsWheels(ControlsSwitcher truck)
-    {
-        foreach (var wheel in truck.wheelColliders)
-        {
-            if (wheel is { IsGrounded: true })
-                return true;
-        }
-        return false;
     }
 
     /// <summary>The rolling cue, its text made again only when the lift-off speed shown changes (another truck).</summary>

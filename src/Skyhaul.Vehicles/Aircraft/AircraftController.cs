@@ -193,12 +193,7 @@ public sealed class AircraftController : Component
     {
         // The wheels are the truck's own and stay with it, so they are looked up once.
         _wheels ??= Object.GetComponentsInChildren<WheelCollider>(includeInactive: true);
-        foreach (var wheel in _wheels)
-        {
-            if (wheel.IsGrounded)
-                return true;
-        }
-        return false;
+        return WheelCollider.AnyGrounded(_wheels);
     }
 
     private void ApplyDrag(PhysicsBody body, Vector3 velocity, float speed, float deltaTime)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Vehicles;
 
@@ -46,7 +47,7 @@ public sealed class TruckSandboxModes : Component
             if (!Truck.IsFlying)
                 Fly();
         }
-        else if (Truck.IsFlying && (!WingsOut || OnWheels()))
+        else if (Truck.IsFlying && (!WingsOut || WheelCollider.AnyGrounded(Truck.Wheels)))
         {
             Drive();
         }
@@ -72,15 +73,5 @@ public sealed class TruckSandboxModes : Component
             _flightAudio.Enabled = false;
         if (_carAudio is not null)
             _carAudio.Enabled = true;
-    }
-
-    private bool OnWheels()
-    {
-        foreach (var wheel in Truck.Wheels)
-        {
-            if (wheel.IsGrounded)
-                return true;
-        }
-        return false;
     }
 }
