@@ -40,11 +40,13 @@ public sealed class AircraftController : Component
     /// <summary>
     /// The flight envelope, in degrees: the controls stop pushing the bank, the climb and the dive
     /// beyond these (they fade over the last <see cref="EnvelopeFade"/>), so a stick held hard over
-    /// banks and climbs steeply but never rolls the craft over or stands it on its tail.
+    /// never rolls the craft over or stands it on its tail. Keys give full input or none, so the
+    /// climb and the dive are shallow: a held climb keeps its speed, and a climb and a dive held in
+    /// turn hold the height (a 30 degree climb stalled within seconds and every rock overshot).
     /// </summary>
     public float MaxBankAngle = 55f;
-    public float MaxClimbAngle = 30f;
-    public float MaxDiveAngle = 45f;
+    public float MaxClimbAngle = 15f;
+    public float MaxDiveAngle = 20f;
     public float EnvelopeFade = 15f;
 
     /// <summary>Roll input per radian of bank that levels the wings while the roll input is centred.</summary>
