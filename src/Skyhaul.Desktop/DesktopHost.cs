@@ -9,6 +9,7 @@ using Skyhaul.Desktop.Rendering;
 using Skyhaul.Desktop.Ui;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Host;
 
 namespace Skyhaul.Desktop;
 
@@ -22,7 +23,9 @@ public sealed partial class DesktopHost : IDisposable
 
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
-    private readonly FrameStats _stats = new();
+    // Only with --stats: kept for every frame, the times would grow with a long session.
+    private readonly FrameStats? _stats;
+    private readonly FrameAllocations? _allocations;
     private readonly ParticleLayer _particles;
     private readonly UiLayer _ui;
     private readonly StrayCaptureFolder _strayCaptures;
@@ -35,6 +38,11 @@ public sealed partial class DesktopHost : IDisposable
         _runtime = runtime;
         _options = options;
         _strayCaptures = strayCaptures;
+        if (options.Stats)
+        {
+            _stats = new FrameStats(options.Frames);
+            _allocations = new FrameAllocations();
+        }
         _display = new DisplayApplier(runtime.Host.Display);
         Renderer = new SceneRenderer(runtime);
         runtime.Loop.Renderer = Renderer;
@@ -141,6 +149,7 @@ public sealed partial class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
             var start = Raylib.GetTime();
+            _allocations?.BeginFrame(_runtime);
             ShowHandedOverNotice();
             HandleWindowKeys();
             _display.ApplyIfChanged();
@@ -165,14 +174,22 @@ public sealed partial class DesktopHost : IDisposable
             if (remaining > 0)
                 Raylib.WaitTime(remaining);
             frameSeconds = Raylib.GetTime() - start;
-            _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame, Renderer.TrianglesLastFrame);
-            _stats.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            _allocations?.EndFrame(_runtime);
+            // After the count: what the statistics keep is the measuring, not the game.
+            if (_stats is not null)
+            {
+                _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame, Renderer.TrianglesLastFrame);
+                _stats.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            }
             if (lastFrame)
                 break;
         }
         _runtime.Settings.Flush();
-        if (_options.Stats)
+        if (_stats is not null && _allocations is not null)
+        {
             Console.WriteLine(_stats.Summary());
+            Console.WriteLine(_allocations.Summary());
+        }
         return exitCode;
     }
 

@@ -15,12 +15,22 @@ public sealed class FrameStats
 
     private const int SlowFramesListed = 12;
 
-    private readonly List<double> _frameMilliseconds = new(4096);
-    private readonly List<double> _workMilliseconds = new(4096);
-    private readonly List<SlowFrame> _slowFrames = [];
+    private const int UnboundedRunCapacity = 4096;
+
+    private readonly List<double> _frameMilliseconds;
+    private readonly List<double> _workMilliseconds;
+    private readonly List<SlowFrame> _slowFrames = new(256);
     private long _drawCalls;
     private long _triangles;
     private double _elapsedSeconds;
+
+    /// <param name="expectedFrames">The frames of a run of a set length, so that the times are kept without growing their lists.</param>
+    public FrameStats(int? expectedFrames = null)
+    {
+        var capacity = expectedFrames ?? UnboundedRunCapacity;
+        _frameMilliseconds = new List<double>(capacity);
+        _workMilliseconds = new List<double>(capacity);
+    }
 
     public int FrameCount { get; private set; }
 

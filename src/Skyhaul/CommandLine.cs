@@ -38,7 +38,7 @@ public static class CommandLine
           --width W --height H  window size in pixels (default 1280x720)
           --fullscreen          start in full screen (F11 toggles)
           --screenshot FILE     with --frames: save the last frame as a PNG
-          --stats               print frame-time statistics at exit (headless: what play allocated)
+          --stats               print what play allocated at exit (in a window: frame times too)
           --sandbox NAME        start a sandbox scene instead of the game
           --script FILE         play timed input from FILE (headless: runs until its end)
           --dump-state FILE     write the game's state as JSON to FILE at exit

@@ -17,6 +17,11 @@ public sealed class FrameAllocations(double settleSeconds = 1.0, Func<long>? dri
     private readonly long[] _collections = new long[3];
     private readonly int[] _collectionsBefore = new int[3];
     private double _countFrom = settleSeconds;
+    private bool _counted;
+    private int _loadsBefore;
+    private long _processBefore;
+    private long _driverBefore;
+    private long _before;
 
     public double SettleSeconds { get; } = settleSeconds;
 
@@ -36,23 +41,37 @@ public sealed class FrameAllocations(double settleSeconds = 1.0, Func<long>? dri
     /// <summary>Runs one frame of <paramref name="runtime"/>, and counts it when it is a frame of play.</summary>
     public void RunFrame(Runtime runtime, double realDeltaSeconds)
     {
-        var counted = runtime.Time.RealTimeSinceStart >= _countFrom;
-        var loads = runtime.Scenes.LoadCount;
+        BeginFrame(runtime);
+        runtime.Loop.RunFrame(realDeltaSeconds);
+        EndFrame(runtime);
+    }
+
+    /// <summary>
+    /// Starts counting a frame; <see cref="EndFrame"/> ends it. A host that does more around the
+    /// engine's frame than run it (a window draws, polls and times it) puts the pair around all of that.
+    /// </summary>
+    public void BeginFrame(Runtime runtime)
+    {
+        _counted = runtime.Time.RealTimeSinceStart >= _countFrom;
+        _loadsBefore = runtime.Scenes.LoadCount;
         for (var generation = 0; generation < _collectionsBefore.Length; generation++)
             _collectionsBefore[generation] = GC.CollectionCount(generation);
-        var processBefore = GC.GetTotalAllocatedBytes();
-        var driverBefore = driverBytes?.Invoke() ?? 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        runtime.Loop.RunFrame(realDeltaSeconds);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - ((driverBytes?.Invoke() ?? 0) - driverBefore);
-        if (runtime.Scenes.LoadCount != loads)
+        _processBefore = GC.GetTotalAllocatedBytes();
+        _driverBefore = driverBytes?.Invoke() ?? 0;
+        _before = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _before - ((driverBytes?.Invoke() ?? 0) - _driverBefore);
+        if (runtime.Scenes.LoadCount != _loadsBefore)
         {
             _countFrom = runtime.Time.RealTimeSinceStart + SettleSeconds;
             return;
         }
-        if (!counted)
+        if (!_counted)
             return;
-        ProcessBytes += GC.GetTotalAllocatedBytes() - processBefore;
+        ProcessBytes += GC.GetTotalAllocatedBytes() - _processBefore;
         for (var generation = 0; generation < _collectionsBefore.Length; generation++)
             _collections[generation] += GC.CollectionCount(generation) - _collectionsBefore[generation];
         Frames++;

@@ -57,6 +57,32 @@ public sealed class FrameAllocationsTests : SceneTest
         Assert.Contains("garbage collections while they ran: gen0 ", watch.Summary(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_host_that_works_around_the_engine_frame_has_that_work_counted_with_it()
+    {
+        Host.LoadScene(0);
+        _litter.On = false;
+        var watch = new FrameAllocations(settleSeconds: 0);
+        byte[]? drawn = null;
+        void WindowFrame(bool draw)
+        {
+            watch.BeginFrame(Runtime);
+            Runtime.Loop.RunFrame(HeadlessHost.DefaultFrameTime);
+            if (draw)
+                drawn = new byte[500];
+            watch.EndFrame(Runtime);
+        }
+        for (var i = 0; i < 5; i++)
+            WindowFrame(draw: false);
+        var (frames, bytes) = (watch.Frames, watch.FrameBytes);
+
+        WindowFrame(draw: true);
+
+        Assert.NotNull(drawn);
+        Assert.Equal(frames + 1, watch.Frames);
+        Assert.InRange(watch.FrameBytes - bytes, 500, 600);
+    }
+
     /// <summary>A test player that makes up its mind as the frame reads its input, and keeps count of what that costs.</summary>
     private sealed class ChoosyHands : IInputDevice
     {
