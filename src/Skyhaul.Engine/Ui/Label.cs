@@ -30,17 +30,14 @@ public class Label : UiElement
     public Color32 OutlineColor = new(0, 0, 0, 200);
     public float OutlineWidth = 1.5f;
 
-    /// <summary>
-    /// For a text that keeps coming back to the same few values, such as a speed readout: each text
-    /// is parsed once and kept, so changing between them allocates nothing after the first time.
-    /// </summary>
-    public bool KeepParsedTexts;
+    private const int ReadoutCharacters = 16;
 
-    private const int MaximumKeptTexts = 1024;
-
-    private RichText? _parsed;
+    // The label's own, parsed into again when the text changes, so a readout that changes every
+    // frame allocates nothing, not even the first time it is shown, while it fits in its buffers.
+    private readonly RichText _parsed = new(ReadoutCharacters);
+    private bool _parsedCurrent;
     private bool _parsedWithTags;
-    private Dictionary<string, RichText>? _kept;
+    private int _parsedVersion;
     private readonly TextLayout _layout = new();
     private LayoutKey _layoutKey;
 
@@ -54,36 +51,24 @@ public class Label : UiElement
             if (value == _text)
                 return;
             _text = value;
-            _parsed = null;
+            _parsedCurrent = false;
         }
     }
 
-    /// <summary>The characters to show, tags removed.</summary>
+    /// <summary>The characters to show, tags removed; the same object, parsed again, after a change of text.</summary>
     public RichText Parsed
     {
         get
         {
-            if (_parsed is null || _parsedWithTags != RichTextTags)
+            if (!_parsedCurrent || _parsedWithTags != RichTextTags)
             {
-                if (_parsedWithTags != RichTextTags)
-                    _kept?.Clear();
-                _parsed = KeepParsedTexts ? KeptParse(_text) : RichText.Parse(_text, RichTextTags);
+                _parsed.Read(_text, RichTextTags);
+                _parsedCurrent = true;
                 _parsedWithTags = RichTextTags;
+                _parsedVersion++;
             }
             return _parsed;
         }
-    }
-
-    private RichText KeptParse(string text)
-    {
-        _kept ??= new Dictionary<string, RichText>(StringComparer.Ordinal);
-        if (_kept.TryGetValue(text, out var known))
-            return known;
-        if (_kept.Count >= MaximumKeptTexts)
-            _kept.Clear();
-        var parsed = RichText.Parse(text, RichTextTags);
-        _kept[text] = parsed;
-        return parsed;
     }
 
     /// <summary>Size about the rectangle's centre that an animation gives the text (1 = as laid out).</summary>
@@ -99,7 +84,7 @@ public class Label : UiElement
     public TextLayout Layout(ITextMeasurer measurer, PixelRect rect, float scale)
     {
         var parsed = Parsed;
-        var key = new LayoutKey(parsed, measurer, rect.Width, rect.Height, FontSize * scale, Bold, Alignment, WordWrap);
+        var key = new LayoutKey(_parsedVersion, measurer, rect.Width, rect.Height, FontSize * scale, Bold, Alignment, WordWrap);
         if (key != _layoutKey)
         {
             _layout.Build(parsed, measurer, rect.Width, rect.Height, FontSize * scale, Bold, Alignment, WordWrap);
@@ -109,5 +94,5 @@ public class Label : UiElement
     }
 
     private readonly record struct LayoutKey(
-        RichText? Text, ITextMeasurer? Measurer, float Width, float Height, float PixelSize, bool Bold, TextAlignment Alignment, bool WordWrap);
+        int TextVersion, ITextMeasurer? Measurer, float Width, float Height, float PixelSize, bool Bold, TextAlignment Alignment, bool WordWrap);
 }

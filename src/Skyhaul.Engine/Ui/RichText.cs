@@ -45,27 +45,36 @@ public sealed class RichText
         ["yellow"] = new(255, 255, 0),
     };
 
-    private RichText(int[] codepoints, ColorSpan[] spans)
+    private int[] _codepoints;
+    private int _length;
+    private ColorSpan[] _spans;
+    private int _spanCount;
+    private List<Color32>? _openColors;
+
+    /// <param name="capacity">Characters it holds before its buffers grow; a label's short readouts should fit.</param>
+    internal RichText(int capacity = 0)
     {
-        Codepoints = codepoints;
-        Spans = spans;
+        _codepoints = capacity > 0 ? new int[capacity] : [];
+        // Enough for one coloured stretch between two plain ones, under one open tag.
+        _spans = capacity > 0 ? new ColorSpan[3] : [];
+        _openColors = capacity > 0 ? new List<Color32>(1) : null;
     }
 
-    public static RichText Empty { get; } = new([], []);
+    public static RichText Empty { get; } = new();
 
-    public int[] Codepoints { get; }
+    public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, _length);
 
     /// <summary>Covers every character once, in order.</summary>
-    public ColorSpan[] Spans { get; }
+    public ReadOnlySpan<ColorSpan> Spans => _spans.AsSpan(0, _spanCount);
 
-    public int Length => Codepoints.Length;
+    public int Length => _length;
 
     /// <summary>The visible characters as a string (tags removed).</summary>
     public string PlainText
     {
         get
         {
-            var builder = new StringBuilder(Codepoints.Length);
+            var builder = new StringBuilder(_length);
             foreach (var codepoint in Codepoints)
                 builder.Append(char.ConvertFromUtf32(codepoint));
             return builder.ToString();
@@ -76,18 +85,22 @@ public sealed class RichText
     {
         if (string.IsNullOrEmpty(text))
             return Empty;
-        var codepoints = new List<int>(text.Length);
-        var spans = new List<ColorSpan>();
-        var colors = new Stack<Color32>();
+        var parsed = new RichText();
+        parsed.Read(text, withTags);
+        return parsed;
+    }
+
+    /// <summary>
+    /// Parses <paramref name="text"/> into this, over what it held: a label that owns one keeps its
+    /// buffers, so a changing readout allocates nothing once they are long enough.
+    /// </summary>
+    internal void Read(string? text, bool withTags)
+    {
+        text ??= "";
+        _length = 0;
+        _spanCount = 0;
+        _openColors?.Clear();
         var spanStart = 0;
-
-        void CloseSpan()
-        {
-            if (codepoints.Count > spanStart)
-                spans.Add(new ColorSpan(spanStart, codepoints.Count - spanStart, colors.Count > 0 ? colors.Peek() : null));
-            spanStart = codepoints.Count;
-        }
-
         var i = 0;
         while (i < text.Length)
         {
@@ -95,25 +108,37 @@ public sealed class RichText
             {
                 if (TryOpenTag(text, i, out var color, out var tagLength))
                 {
-                    CloseSpan();
-                    colors.Push(color);
+                    CloseSpan(ref spanStart);
+                    (_openColors ??= []).Add(color);
                     i += tagLength;
                     continue;
                 }
-                if (colors.Count > 0 && string.CompareOrdinal(text, i, CloseTag, 0, CloseTag.Length) == 0)
+                if (_openColors is { Count: > 0 } && string.CompareOrdinal(text, i, CloseTag, 0, CloseTag.Length) == 0)
                 {
-                    CloseSpan();
-                    colors.Pop();
+                    CloseSpan(ref spanStart);
+                    _openColors.RemoveAt(_openColors.Count - 1);
                     i += CloseTag.Length;
                     continue;
                 }
             }
             var units = char.IsSurrogatePair(text, i) ? 2 : 1;
-            codepoints.Add(units == 2 ? char.ConvertToUtf32(text, i) : text[i]);
+            if (_length == _codepoints.Length)
+                Array.Resize(ref _codepoints, Math.Max(_length + text.Length - i, _codepoints.Length * 2));
+            _codepoints[_length++] = units == 2 ? char.ConvertToUtf32(text, i) : text[i];
             i += units;
         }
-        CloseSpan();
-        return new RichText([.. codepoints], [.. spans]);
+        CloseSpan(ref spanStart);
+    }
+
+    private void CloseSpan(ref int spanStart)
+    {
+        if (_length > spanStart)
+        {
+            if (_spanCount == _spans.Length)
+                Array.Resize(ref _spans, Math.Max(1, _spans.Length * 2));
+            _spans[_spanCount++] = new ColorSpan(spanStart, _length - spanStart, _openColors is { Count: > 0 } open ? open[^1] : null);
+        }
+        spanStart = _length;
     }
 
     private static bool TryOpenTag(string text, int at, out Color32 color, out int length)

@@ -44,8 +44,9 @@ public readonly record struct TextPiece(int Start, int Length, float X, float Y,
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextPiece> _pieces = [];
-    private readonly List<(int Start, int End)> _lines = [];
+    // Room for a readout's line or two, so that a label's first layout in play allocates nothing.
+    private readonly List<TextPiece> _pieces = new(4);
+    private readonly List<(int Start, int End)> _lines = new(2);
 
     public IReadOnlyList<TextPiece> Pieces => _pieces;
     public int LineCount => _lines.Count;
@@ -56,7 +57,7 @@ public sealed class TextLayout
         _pieces.Clear();
         _lines.Clear();
         LineHeight = measurer.LineHeight(pixelSize);
-        var codepoints = text.Codepoints.AsSpan();
+        var codepoints = text.Codepoints;
         BreakLines(codepoints, measurer, width, pixelSize, bold, wordWrap);
 
         var column = (int)alignment % 3;

@@ -35,6 +35,47 @@ public sealed class TextTests : SceneTest
     }
 
     [Fact]
+    public void A_label_whose_text_keeps_changing_shows_each_text_as_if_it_were_its_first()
+    {
+        var label = Runtime.CreateObject("label").AddComponent<Label>();
+        var rect = new PixelRect(0, 0, 120, 40);
+        // Shorter after longer, an unclosed tag before a plain text, empty between: nothing of one text may linger into the next.
+        string[] texts = ["<color=red>99</color> km", "7", "", "<color=#0f0>open", "ok", "a text much longer than a readout, <color=blue>blue</color> at its end", "12"];
+        foreach (var text in texts)
+        {
+            label.Text = text;
+            var layout = label.Layout(ApproximateTextMeasurer.Instance, rect, 1f);
+
+            var fresh = RichText.Parse(text);
+            var freshLayout = new TextLayout();
+            freshLayout.Build(fresh, ApproximateTextMeasurer.Instance, rect.Width, rect.Height, label.FontSize, label.Bold, label.Alignment, label.WordWrap);
+            Assert.Equal(Describe(fresh), Describe(label.Parsed));
+            Assert.Equal(freshLayout.Pieces, layout.Pieces);
+        }
+    }
+
+    [Fact]
+    public void A_readout_that_changes_every_frame_allocates_nothing_from_its_first_showing_on()
+    {
+        var rect = new PixelRect(0, 0, 120, 40);
+        var warmUp = Runtime.CreateObject("warm-up").AddComponent<Label>();
+        warmUp.Text = "<color=red>1</color>";
+        warmUp.Layout(ApproximateTextMeasurer.Instance, rect, 1f);
+        var readout = Runtime.CreateObject("readout").AddComponent<Label>();
+        string[] texts = [.. Enumerable.Range(0, 300).Select(i => i % 10 == 0 ? $"<color=yellow>{i * 37}</color> m" : $"{i * 37} km/h")];
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            readout.Text = text;
+            readout.Layout(ApproximateTextMeasurer.Instance, rect, 1f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("11063 km/h", readout.Parsed.PlainText);
+    }
+
+    [Fact]
     public void Word_wrap_breaks_before_the_word_that_would_cross_the_edge()
     {
         // The stand-in measurer makes every character 5 pixels wide at size 10: 12 characters per 60 pixels.
@@ -150,7 +191,7 @@ public sealed class TextTests : SceneTest
     private static string Describe(RichText text)
     {
         var plain = text.PlainText;
-        return string.Join("|", text.Spans.Select(s =>
+        return string.Join("|", text.Spans.ToArray().Select(s =>
             $"{plain.Substring(s.Start, s.Length)}:{(s.Color is { } c ? $"{c.R:X2}{c.G:X2}{c.B:X2}{c.A:X2}" : "-")}"));
     }
 }

@@ -42,7 +42,6 @@ public sealed partial class GameplayScene
         const float TrackWidth = 196f;
         var panel = ui.Panel(hud, "Speedometer", At(Anchors.Bottom, 0, -68, 320, 76), cornerRadius: 14f);
         var readout = ui.Label(panel, "SpeedText", At(Anchors.Left, 8, -9, 96, 48), "0", 40f, bold: true);
-        readout.KeepParsedTexts = true;
         ui.Label(panel, "SpeedUnit", At(Anchors.Left, 8, 24, 96, 20), "km/h", 15f, colour: DimTextColour, bold: true);
         var track = ui.Image(panel, "SpeedTrack", At(Anchors.Left, 112, -10, TrackWidth, 16), GaugeTrackColour, cornerRadius: 6f);
         var gauge = ui.Image(track.Object, "SpeedGauge", Fill(), Color32.White, FillMethod.Horizontal, 6f);
@@ -72,9 +71,7 @@ public sealed partial class GameplayScene
         var needle = ui.Image(dial.Object, "TargetNeedle", Fill(4), AccentColour);
         needle.Picture = Icons.Arrow(64);
         var caption = ui.Label(panel, "TargetCaption", At(Anchors.Left, 58, -11, 178, 20), "", 14f, TextAlignment.Left, DimTextColour, bold: true);
-        caption.KeepParsedTexts = true;
         var distance = ui.Label(panel, "TargetDistance", At(Anchors.Left, 58, 10, 72, 30), "", 26f, TextAlignment.Right, bold: true);
-        distance.KeepParsedTexts = true;
         ui.Label(panel, "TargetUnit", At(Anchors.Left, 134, 12, 30, 26), "m", 18f, TextAlignment.Left, DimTextColour, bold: true);
         var lens = scene.MainCameraRig.GetComponentInChildren<Camera>(includeInactive: true);
         holder.AddComponent<TargetMarker>(m =>
