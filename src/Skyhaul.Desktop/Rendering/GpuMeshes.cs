@@ -14,6 +14,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private const uint PositionAttribute = 0;
     private const uint NormalAttribute = 2;
     private const uint ColorAttribute = 3;
+
+    // Where the band shader reads BandVertex: its four floats, then its colour.
+    internal const uint BandAttribute = 4;
+    internal const uint BandColorAttribute = 5;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
     private const int SweepInterval = 600;
@@ -64,6 +68,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             if (listed[i].Mesh is { } mesh && _uploaded.TryGetValue(mesh, out var entry))
                 entry.LastUsed = _frame;
+            if (listed[i].FarMesh is { } far && _uploaded.TryGetValue(far, out var farEntry))
+                farEntry.LastUsed = _frame;
         }
         foreach (var (mesh, entry) in _uploaded)
         {
@@ -92,6 +98,15 @@ internal sealed unsafe class GpuMeshes : IDisposable
             entry.Colors = Rlgl.LoadVertexBuffer(colors, mesh.ColorBytes.Length, false);
         Rlgl.SetVertexAttribute(ColorAttribute, 4, GlUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(ColorAttribute);
+        if (mesh.HasBands)
+        {
+            fixed (byte* bands = mesh.BandBytes)
+                entry.Bands = Rlgl.LoadVertexBuffer(bands, mesh.BandBytes.Length, false);
+            Rlgl.SetVertexAttribute(BandAttribute, 4, GlFloat, false, BandVertex.Stride, 0);
+            Rlgl.EnableVertexAttribute(BandAttribute);
+            Rlgl.SetVertexAttribute(BandColorAttribute, 4, GlUnsignedByte, true, BandVertex.Stride, 4 * sizeof(float));
+            Rlgl.EnableVertexAttribute(BandColorAttribute);
+        }
         fixed (ushort* indices = mesh.Indices)
             entry.Elements = Rlgl.LoadVertexBufferElement(indices, mesh.Indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
@@ -112,6 +127,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public uint Positions;
         public uint Normals;
         public uint Colors;
+        public uint Bands;
         public uint Elements;
         public int IndexCount;
         public long LastUsed;
@@ -123,6 +139,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Rlgl.UnloadVertexBuffer(Positions);
             Rlgl.UnloadVertexBuffer(Normals);
             Rlgl.UnloadVertexBuffer(Colors);
+            if (Bands != 0)
+                Rlgl.UnloadVertexBuffer(Bands);
             Rlgl.UnloadVertexBuffer(Elements);
         }
     }

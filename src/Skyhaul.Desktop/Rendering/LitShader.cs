@@ -73,6 +73,44 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Far facades paint their window bands per pixel instead of drawing them as thin rectangles,
+    // which cost the rasteriser far more per triangle than the few pixels they cover. A band takes
+    // the light its wall gets at that pixel, as a band standing just off the wall would: the wall's
+    // lit colour times the ratio of band to wall colour, which is the same all over a face (its light
+    // is not, on round towers). The row and across coordinates are linear in position, so they
+    // interpolate exactly.
+    private const string BandedVertexSource = VertexCommon + """
+        layout(location = 4) in vec4 vertexBand;
+        layout(location = 5) in vec4 vertexBandColor;
+        uniform float shading;
+        out vec2 bandAt;
+        flat out vec4 band;
+        flat out float bandRows;
+        void main()
+        {
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            vec4 base = vertexColor * materialColor;
+            color = vec4(shading > 0.5 ? base.rgb : base.rgb * lightOn(n), base.a);
+            band = vec4(vertexBandColor.rgb / max(vertexColor.rgb, vec3(1.0 / 255.0)), vertexBand.w);
+            bandRows = vertexBand.z;
+            bandAt = vertexBand.xy;
+            toEye = cameraPosition - world.xyz;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string BandedFragmentSource = FragmentCommon + """
+        in vec2 bandAt;
+        flat in vec4 band;
+        flat in float bandRows;
+        void main()
+        {
+            bool inBand = bandAt.x >= 0.0 && bandAt.x < bandRows && fract(bandAt.x) < band.a && abs(bandAt.y) <= 1.0;
+            finalColor = fogged(inBand ? color.rgb * band.rgb : color.rgb, length(toEye));
+        }
+        """;
+
     // The glint needs the surface normal per pixel, so the water hands on three floats more.
     private const string WaterVertexSource = VertexCommon + """
         out vec3 worldNormal;
@@ -115,6 +153,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>For everything solid, lit or unlit.</summary>
     public static LitShader Solid() => new(SolidVertexSource, SolidFragmentSource);
+
+    /// <summary>For solid meshes whose vertices carry <see cref="BandVertex"/> data: bands painted per pixel.</summary>
+    public static LitShader Banded() => new(BandedVertexSource, BandedFragmentSource);
 
     /// <summary>For the see-through water, with its glint.</summary>
     public static LitShader Water() => new(WaterVertexSource, WaterFragmentSource);

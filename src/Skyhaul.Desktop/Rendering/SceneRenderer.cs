@@ -24,13 +24,14 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Runtime _runtime;
     private readonly VisualWorld _world;
     private readonly LitShader _shader = LitShader.Solid();
+    private readonly LitShader _bandedShader = LitShader.Banded();
     private readonly LitShader _waterShader = LitShader.Water();
     private readonly GpuMeshes _meshes = new();
     private readonly List<IWorldLayer> _worldLayers = [];
     private readonly List<IScreenLayer> _screenLayers = [];
     private readonly List<MeshRenderer> _water = [];
-    private MeshRenderer[] _opaque = new MeshRenderer[256];
-    private float[] _opaqueDistances = new float[256];
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _banded = new();
     private readonly Vector2[] _shadowRing = new Vector2[ShadowSegments + 1];
 
     public SceneRenderer(Runtime runtime)
@@ -131,8 +132,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             var components = sceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is MeshRenderer { Mesh: { } mesh })
+                if (components[i] is MeshRenderer { Mesh: { } mesh } renderer)
+                {
                     _meshes.Preload(mesh);
+                    if (renderer.FarMesh is { } far)
+                        _meshes.Preload(far);
+                }
             }
         }
         Rlgl.DisableVertexArray();
@@ -197,32 +202,37 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawMeshes(EngineCamera camera, Matrix4x4 viewProjection, Vector3 eye)
     {
-        var count = SortOpaqueNearestFirst(camera.VisibleRenderers, eye);
-        _shader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
+        SortOpaqueNearestFirst(camera, eye);
+        DrawPass(_opaque, _shader, viewProjection, eye);
+        // The far tiles whose facades paint their bands per pixel lie behind the near ones, so drawing
+        // them last, with their own shader bound once, costs the depth test nothing.
+        DrawPass(_banded, _bandedShader, viewProjection, eye);
+    }
+
+    private void DrawPass(DrawList list, LitShader shader, Matrix4x4 viewProjection, Vector3 eye)
+    {
+        if (list.Count == 0)
+            return;
+        shader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
         EngineMaterial? current = null;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var renderer = _opaque[i];
-            DrawOne(_shader, renderer.Mesh!, renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
+            var renderer = list.Renderers[i];
+            DrawOne(shader, list.Meshes[i], renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
         }
-        Array.Clear(_opaque, 0, count);
+        list.Clear();
         Rlgl.DisableVertexArray();
         LitShader.End();
     }
 
     /// <summary>
     /// Puts the solid renderers nearest first, so that the depth test spares the rasteriser the pixels
-    /// hidden behind them, and sets the water aside for later.
+    /// hidden behind them, each with the mesh its distance calls for; the water goes aside for later.
     /// </summary>
-    private int SortOpaqueNearestFirst(IReadOnlyList<MeshRenderer> visible, Vector3 eye)
+    private void SortOpaqueNearestFirst(EngineCamera camera, Vector3 eye)
     {
+        var visible = camera.VisibleRenderers;
         _water.Clear();
-        if (_opaque.Length < visible.Count)
-        {
-            _opaque = new MeshRenderer[visible.Count * 2];
-            _opaqueDistances = new float[visible.Count * 2];
-        }
-        var count = 0;
         for (var i = 0; i < visible.Count; i++)
         {
             var renderer = visible[i];
@@ -234,13 +244,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 _water.Add(renderer);
                 continue;
             }
-            var bounds = renderer.WorldBounds;
-            _opaque[count] = renderer;
-            _opaqueDistances[count] = Vector3.DistanceSquared(bounds.ClosestPoint(eye), eye);
-            count++;
+            var distanceSquared = Vector3.DistanceSquared(renderer.WorldBounds.ClosestPoint(eye), eye);
+            var mesh = camera.DetailLevels.MeshFor(renderer, distanceSquared)!;
+            (mesh.HasBands ? _banded : _opaque).Add(renderer, mesh, distanceSquared);
         }
-        Array.Sort(_opaqueDistances, _opaque, 0, count);
-        return count;
+        _opaque.SortByDistance();
+        _banded.SortByDistance();
     }
 
     private void DrawWater(Matrix4x4 viewProjection, Vector3 eye)
@@ -346,7 +355,64 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         _runtime.Scenes.Loaded -= OnSceneLoaded;
         _meshes.Dispose();
         _shader.Dispose();
+        _bandedShader.Dispose();
         _waterShader.Dispose();
         RenderTextures.Dispose();
+    }
+
+    /// <summary>Renderers to draw in one pass with the mesh picked for each, kept between frames so that sorting allocates nothing.</summary>
+    private sealed class DrawList
+    {
+        public MeshRenderer[] Renderers = new MeshRenderer[256];
+        public Mesh[] Meshes = new Mesh[256];
+        private float[] _distances = new float[256];
+        private int[] _order = new int[256];
+        private MeshRenderer[] _sortedRenderers = new MeshRenderer[256];
+        private Mesh[] _sortedMeshes = new Mesh[256];
+
+        public int Count { get; private set; }
+
+        public void Add(MeshRenderer renderer, Mesh mesh, float distanceSquared)
+        {
+            if (Count == Renderers.Length)
+                Grow();
+            Renderers[Count] = renderer;
+            Meshes[Count] = mesh;
+            _distances[Count] = distanceSquared;
+            _order[Count] = Count;
+            Count++;
+        }
+
+        public void SortByDistance()
+        {
+            Array.Sort(_distances, _order, 0, Count);
+            for (var i = 0; i < Count; i++)
+            {
+                _sortedRenderers[i] = Renderers[_order[i]];
+                _sortedMeshes[i] = Meshes[_order[i]];
+            }
+            (Renderers, _sortedRenderers) = (_sortedRenderers, Renderers);
+            (Meshes, _sortedMeshes) = (_sortedMeshes, Meshes);
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Renderers, 0, Count);
+            Array.Clear(Meshes, 0, Count);
+            Array.Clear(_sortedRenderers, 0, Count);
+            Array.Clear(_sortedMeshes, 0, Count);
+            Count = 0;
+        }
+
+        private void Grow()
+        {
+            var size = Renderers.Length * 2;
+            Array.Resize(ref Renderers, size);
+            Array.Resize(ref Meshes, size);
+            Array.Resize(ref _distances, size);
+            Array.Resize(ref _order, size);
+            Array.Resize(ref _sortedRenderers, size);
+            Array.Resize(ref _sortedMeshes, size);
+        }
     }
 }

@@ -54,6 +54,9 @@ public sealed class Camera : Component
 
     internal List<MeshRenderer> VisibleList => _visible;
 
+    /// <summary>Which renderers this camera draws with their far mesh.</summary>
+    public DetailLevels DetailLevels { get; } = new();
+
     /// <summary>Width over height of what the camera draws into.</summary>
     public float Aspect => TargetTexture?.Aspect ?? ScreenAspect;
 
@@ -160,6 +163,7 @@ public sealed class Camera : Component
     protected internal override void OnDeactivated()
     {
         _visible.Clear();
+        DetailLevels.Clear();
         VisualWorld.Of(Runtime).Remove(this);
     }
 }

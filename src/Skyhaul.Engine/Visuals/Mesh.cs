@@ -25,8 +25,9 @@ public sealed class Mesh
     private readonly Vector3[] _normals;
     private readonly Color32[] _colors;
     private readonly ushort[] _indices;
+    private readonly BandVertex[]? _bands;
 
-    internal Mesh(Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices)
+    internal Mesh(Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices, BandVertex[]? bands = null)
     {
         if (positions.Length > MaxVertices)
             throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, got {positions.Length}.", nameof(positions));
@@ -34,11 +35,14 @@ public sealed class Mesh
             throw new ArgumentException("Positions, normals and colours must have one entry per vertex.");
         if (indices.Length % 3 != 0)
             throw new ArgumentException("Indices must come in whole triangles.", nameof(indices));
+        if (bands is not null && bands.Length != positions.Length)
+            throw new ArgumentException("Band data must have one entry per vertex.", nameof(bands));
 
         _positions = positions;
         _normals = normals;
         _colors = colors;
         _indices = indices;
+        _bands = bands;
         (BoundsMin, BoundsMax) = ComputeBounds(positions);
     }
 
@@ -48,6 +52,15 @@ public sealed class Mesh
     public ReadOnlySpan<Vector3> Normals => _normals;
     public ReadOnlySpan<Color32> Colors => _colors;
     public ReadOnlySpan<ushort> Indices => _indices;
+
+    /// <summary>Whether the vertices carry <see cref="Bands"/>, to be drawn by the band shader.</summary>
+    public bool HasBands => _bands is not null;
+
+    /// <summary>The bands painted per pixel on its surfaces, one entry per vertex; empty when <see cref="HasBands"/> is false.</summary>
+    public ReadOnlySpan<BandVertex> Bands => _bands;
+
+    /// <summary><see cref="Bands"/> as bytes, <see cref="BandVertex.Stride"/> a vertex, ready for a vertex buffer.</summary>
+    public ReadOnlySpan<byte> BandBytes => MemoryMarshal.AsBytes(_bands.AsSpan());
 
     /// <summary>Positions as x, y, z floats, ready for a vertex buffer.</summary>
     public ReadOnlySpan<float> PositionFloats => MemoryMarshal.Cast<Vector3, float>(_positions);

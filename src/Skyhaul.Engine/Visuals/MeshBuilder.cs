@@ -28,9 +28,21 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = [];
     private readonly List<Color32> _colors = [];
     private readonly List<int> _indices = [];
+    private readonly List<BandVertex> _bands = [];
 
     // Start of each primitive in the vertex and index lists; chunks split only here.
-    private readonly List<(int Vertex, int Index)> _primitiveStarts = [];
+    private readonly List<(int Vertex, int Index, bool NearOnly)> _primitiveStarts = [];
+    private bool _anyBands;
+    private bool _anyNearOnly;
+
+    /// <summary>
+    /// The bands painted per pixel on the vertices added from now on, in the far variant of
+    /// <see cref="BuildLevels"/>; null for none.
+    /// </summary>
+    public BandPattern? Bands { get; set; }
+
+    /// <summary>While set, the primitives added are detail that the far variant of <see cref="BuildLevels"/> leaves out.</summary>
+    public bool NearOnly { get; set; }
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -223,9 +235,7 @@ public sealed class MeshBuilder
         var colors = mesh.Colors;
         for (int i = 0; i < positions.Length; i++)
         {
-            _positions.Add(transform.TransformPoint(positions[i]));
-            _normals.Add(transform.TransformNormal(normals[i]));
-            _colors.Add(colors[i]);
+            AddVertexData(transform.TransformPoint(positions[i]), transform.TransformNormal(normals[i]), colors[i]);
         }
         // A mirroring scale turns the winding inside out; swapping two corners turns it back.
         bool mirrored = transform.Scale.X * transform.Scale.Y * transform.Scale.Z < 0;
@@ -260,9 +270,7 @@ public sealed class MeshBuilder
                 {
                     index = _positions.Count;
                     copied.Add(source, index);
-                    _positions.Add(positions[source]);
-                    _normals.Add(normals[source]);
-                    _colors.Add(colors[source]);
+                    AddVertexData(positions[source], normals[source], colors[source]);
                 }
                 _indices.Add(index);
             }
@@ -276,7 +284,7 @@ public sealed class MeshBuilder
         if (_positions.Count > Mesh.MaxVertices)
             throw new InvalidOperationException(
                 $"{_positions.Count} vertices do not fit one mesh (at most {Mesh.MaxVertices}); use BuildChunks.");
-        return Slice(0, _positions.Count, 0, _indices.Count);
+        return _primitiveStarts.Count == 0 ? new Mesh([], [], [], []) : SliceNear(0, _primitiveStarts.Count);
     }
 
     /// <summary>
@@ -285,31 +293,53 @@ public sealed class MeshBuilder
     /// </summary>
     public IReadOnlyList<Mesh> BuildChunks() => BuildChunks(Mesh.MaxVertices);
 
-    internal IReadOnlyList<Mesh> BuildChunks(int maxVertices)
-    {
-        var chunks = new List<Mesh>();
-        if (_primitiveStarts.Count == 0) return chunks;
+    internal IReadOnlyList<Mesh> BuildChunks(int maxVertices) =>
+        [.. ChunkRanges(maxVertices).Select(range => SliceNear(range.First, range.End))];
 
-        int chunkVertex = 0, chunkIndex = 0;
+    /// <summary>
+    /// The chunks of <see cref="BuildChunks()"/>, each with a far variant for drawing from afar: the same
+    /// primitives but those added <see cref="NearOnly"/>, with the <see cref="Bands"/> their vertices were
+    /// given. Far is null throughout when nothing was added near-only or with bands.
+    /// </summary>
+    public IReadOnlyList<(Mesh Near, Mesh? Far)> BuildLevels() => BuildLevels(Mesh.MaxVertices);
+
+    internal IReadOnlyList<(Mesh Near, Mesh? Far)> BuildLevels(int maxVertices)
+    {
+        bool far = _anyBands || _anyNearOnly;
+        return [.. ChunkRanges(maxVertices).Select(range => (SliceNear(range.First, range.End), far ? SliceFar(range.First, range.End) : null))];
+    }
+
+    /// <summary>Runs of whole primitives [First, End), in order, each within <paramref name="maxVertices"/>.</summary>
+    private List<(int First, int End)> ChunkRanges(int maxVertices)
+    {
+        var ranges = new List<(int First, int End)>();
+        if (_primitiveStarts.Count == 0) return ranges;
+
+        int first = 0;
         for (int p = 0; p < _primitiveStarts.Count; p++)
         {
-            int endVertex = p + 1 < _primitiveStarts.Count ? _primitiveStarts[p + 1].Vertex : _positions.Count;
+            int endVertex = VertexEnd(p);
             if (endVertex - _primitiveStarts[p].Vertex > maxVertices)
                 throw new InvalidOperationException(
                     $"Primitive {p} alone has {endVertex - _primitiveStarts[p].Vertex} vertices, more than {maxVertices}.");
-            if (endVertex - chunkVertex > maxVertices)
+            if (endVertex - _primitiveStarts[first].Vertex > maxVertices)
             {
-                var (vertex, index) = _primitiveStarts[p];
-                chunks.Add(Slice(chunkVertex, vertex, chunkIndex, index));
-                (chunkVertex, chunkIndex) = (vertex, index);
+                ranges.Add((first, p));
+                first = p;
             }
         }
-        chunks.Add(Slice(chunkVertex, _positions.Count, chunkIndex, _indices.Count));
-        return chunks;
+        ranges.Add((first, _primitiveStarts.Count));
+        return ranges;
     }
 
-    private Mesh Slice(int vertexStart, int vertexEnd, int indexStart, int indexEnd)
+    private int VertexEnd(int primitive) => primitive + 1 < _primitiveStarts.Count ? _primitiveStarts[primitive + 1].Vertex : _positions.Count;
+
+    private int IndexEnd(int primitive) => primitive + 1 < _primitiveStarts.Count ? _primitiveStarts[primitive + 1].Index : _indices.Count;
+
+    private Mesh SliceNear(int firstPrimitive, int endPrimitive)
     {
+        int vertexStart = _primitiveStarts[firstPrimitive].Vertex, vertexEnd = VertexEnd(endPrimitive - 1);
+        int indexStart = _primitiveStarts[firstPrimitive].Index, indexEnd = IndexEnd(endPrimitive - 1);
         int vertexCount = vertexEnd - vertexStart;
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
@@ -323,14 +353,51 @@ public sealed class MeshBuilder
         return new Mesh(positions, normals, colors, indices);
     }
 
-    private void BeginPrimitive() => _primitiveStarts.Add((_positions.Count, _indices.Count));
+    private Mesh SliceFar(int firstPrimitive, int endPrimitive)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color32>();
+        var bands = new List<BandVertex>();
+        var indices = new List<ushort>();
+        for (int p = firstPrimitive; p < endPrimitive; p++)
+        {
+            var (vertexStart, indexStart, nearOnly) = _primitiveStarts[p];
+            if (nearOnly) continue;
+            int vertexEnd = VertexEnd(p), shift = positions.Count - vertexStart;
+            for (int v = vertexStart; v < vertexEnd; v++)
+            {
+                positions.Add(_positions[v]);
+                normals.Add(_normals[v]);
+                colors.Add(_colors[v]);
+                bands.Add(_bands[v]);
+            }
+            for (int i = indexStart; i < IndexEnd(p); i++)
+                indices.Add(checked((ushort)(_indices[i] + shift)));
+        }
+        return new Mesh([.. positions], [.. normals], [.. colors], [.. indices], [.. bands]);
+    }
+
+    private void BeginPrimitive()
+    {
+        _primitiveStarts.Add((_positions.Count, _indices.Count, NearOnly));
+        _anyNearOnly |= NearOnly;
+    }
 
     private int AddVertex(MeshTransform transform, Vector3 localPosition, Vector3 localNormal, Color32 color)
     {
-        _positions.Add(transform.TransformPoint(localPosition));
-        _normals.Add(transform.TransformNormal(localNormal));
-        _colors.Add(color);
+        AddVertexData(transform.TransformPoint(localPosition), transform.TransformNormal(localNormal), color);
         return _positions.Count - 1;
+    }
+
+    private void AddVertexData(Vector3 position, Vector3 normal, Color32 color)
+    {
+        _positions.Add(position);
+        _normals.Add(normal);
+        _colors.Add(color);
+        var band = Bands is { } pattern ? pattern.At(position, normal) : default;
+        _anyBands |= band.Rows > 0;
+        _bands.Add(band);
     }
 
     /// <summary>A face at <paramref name="center"/> spanning ±u and ±v; u × v gives its outward side.</summary>
@@ -439,9 +506,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             var localNormal = Vector3.Normalize(_normals[ringStart + i] + _normals[ringStart + ((i + 1) % segments)]);
-            _positions.Add(transform.TransformPoint(apex));
-            _normals.Add(localNormal);
-            _colors.Add(color);
+            AddVertexData(transform.TransformPoint(apex), localNormal, color);
         }
         for (int i = 0; i < segments; i++)
             AddOutwardTriangle(apexStart + i, ringStart + i, ringStart + ((i + 1) % segments));

@@ -12,6 +12,16 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh;
     public Material? Material;
 
+    /// <summary>
+    /// Drawn instead of <see cref="Mesh"/> by a camera that is about <see cref="FarFrom"/> or more away from
+    /// the bounds (<see cref="DetailLevels"/>). Visibility is tested on <see cref="Mesh"/>'s bounds, so they
+    /// must hold this one's.
+    /// </summary>
+    public Mesh? FarMesh;
+
+    /// <summary>The distance from which a camera draws <see cref="FarMesh"/>.</summary>
+    public float FarFrom;
+
     /// <summary>A soft dark patch on the ground below the object.</summary>
     public bool CastsBlobShadow;
 

@@ -53,6 +53,8 @@ public sealed class VisualWorld : IFramePass
         last.ListIndex = index;
         _renderers.RemoveAt(_renderers.Count - 1);
         renderer.ListIndex = -1;
+        foreach (var camera in _cameras)
+            camera.DetailLevels.Forget(renderer);
         // A renderer that stops being drawn is no longer seen; the next pass says so.
         if (renderer.IsVisible)
             _unlisted.Add(renderer);

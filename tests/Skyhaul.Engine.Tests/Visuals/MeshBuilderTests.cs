@@ -179,6 +179,77 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void The_far_variant_of_each_chunk_leaves_out_its_near_only_primitives_and_keeps_the_bands()
+    {
+        var red = new Color32(200, 30, 30);
+        var builder = new MeshBuilder();
+        for (int i = 0; i < 6; i++)
+        {
+            builder.Bands = BandPattern.OnBox(red, 0, 1, 0.5f, 3, new Vector3(i * 3, 0, 0), new Vector2(0.5f), 0.1f);
+            builder.AddBox(new Vector3(i * 3, 0, 0), Vector3.One, Grey, BoxFaces.All & ~BoxFaces.Top & ~BoxFaces.Bottom);
+            builder.Bands = null;
+            builder.NearOnly = true;
+            builder.AddRectangle(new Vector3((i * 3) + 0.6f, 0, 0), Vector3.UnitX, Vector3.UnitZ, new Vector2(0.8f, 0.5f), red);
+            builder.NearOnly = false;
+        }
+
+        var levels = builder.BuildLevels(maxVertices: 45); // two boxes of 16 with their bands of 4 fit, a third does not
+
+        Assert.Equal(builder.BuildChunks(maxVertices: 45).Select(c => c.Positions.ToArray()), levels.Select(l => l.Near.Positions.ToArray()));
+        Assert.Equal(3, levels.Count);
+        foreach (var (near, far) in levels)
+        {
+            Assert.False(near.HasBands);
+            Assert.NotNull(far);
+            Assert.Equal((40, 32), (near.VertexCount, far.VertexCount));
+            Assert.DoesNotContain(red, far.Colors.ToArray());
+            Assert.All(far.Bands.ToArray(), b => Assert.Equal((3f, red), (b.Rows, b.Color)));
+            // Each far chunk holds only what its near chunk holds, so a camera that sees neither skips both.
+            Assert.True(far.BoundsMin == near.BoundsMin && far.BoundsMax.X < near.BoundsMax.X);
+        }
+    }
+
+    [Fact]
+    public void Without_near_only_primitives_or_bands_there_is_no_far_variant()
+    {
+        var builder = new MeshBuilder().AddBox(Vector3.Zero, Vector3.One, Grey);
+
+        Assert.Null(Assert.Single(builder.BuildLevels()).Far);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, BandVertex> BandCases => new()
+    {
+        // Box of half size 4 by 2 round (10, 0, 20), bands from y 1 every 2 m, side bands 0.5 m short of the edges.
+        { "east side, its near edge", new Vector3(14, 5, 18), Vector3.UnitX, new BandVertex(2, -2 / 1.5f, 4, 0.5f, Red) },
+        { "west side, middle", new Vector3(6, 1, 20), -Vector3.UnitX, new BandVertex(0, 0, 4, 0.5f, Red) },
+        { "north side, its far edge", new Vector3(14, 0, 22), Vector3.UnitZ, new BandVertex(-0.5f, 4 / 3.5f, 4, 0.5f, Red) },
+        { "roof", new Vector3(10, 9, 20), Vector3.UnitY, default },
+    };
+
+    private static readonly Color32 Red = new(200, 30, 30);
+
+    [Theory]
+    [MemberData(nameof(BandCases))]
+    public void A_band_pattern_gives_each_vertex_its_row_and_its_place_across_the_side(string where, Vector3 position, Vector3 normal, BandVertex expected)
+    {
+        var pattern = BandPattern.OnBox(Red, 1, 2, 0.5f, 4, new Vector3(10, 0, 20), new Vector2(4, 2), 0.5f);
+
+        var band = pattern.At(position, normal);
+
+        Assert.True(MathF.Abs(band.Row - expected.Row) < 1e-5f && MathF.Abs(band.Across - expected.Across) < 1e-5f
+            && (band.Rows, band.Share, band.Color) == (expected.Rows, expected.Share, expected.Color), $"{where}: {band}");
+    }
+
+    [Fact]
+    public void A_drum_is_banded_all_round_and_band_data_packs_into_its_stride()
+    {
+        var band = BandPattern.OnDrum(Red, 0, 3, 0.5f, 10).At(new Vector3(40, 7.5f, -3), Vector3.Normalize(new Vector3(1, 0, 1)));
+
+        Assert.Equal(new BandVertex(2.5f, 0, 10, 0.5f, Red), band);
+        Assert.Equal(BandVertex.Stride, System.Runtime.CompilerServices.Unsafe.SizeOf<BandVertex>());
+    }
+
+    [Fact]
     public void Empty_builder_gives_an_empty_mesh_and_no_chunks()
     {
         var builder = new MeshBuilder();

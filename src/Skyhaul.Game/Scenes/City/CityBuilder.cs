@@ -45,6 +45,12 @@ public static class CityBuilder
     /// <summary>Beyond this the dashes and crossings are thinner than a pixel and only shimmer.</summary>
     public const float DetailDrawDistance = 320f;
 
+    /// <summary>
+    /// From this far on a tile is drawn with facades that paint their window bands per pixel. The bands of the
+    /// near tiles stand a few centimetres off their walls; from here that is well under a pixel.
+    /// </summary>
+    public const float FarFacadesFrom = 200f;
+
     /// <summary>The layer of the rest of the static city (ground, buildings, water), so that a top view can draw its own map instead.</summary>
     public const int StaticLayer = 13;
 
@@ -152,6 +158,8 @@ public static class CityBuilder
             renderers.Add(chunkObject.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = chunk.Mesh;
+                r.FarMesh = chunk.Far;
+                r.FarFrom = FarFacadesFrom;
                 r.Material = chunk.Material == CityMaterial.Water ? Water : Opaque;
             }));
         }

@@ -22,7 +22,11 @@ public enum CityMaterial
     Detail,
 }
 
-public sealed record CityMeshChunk(CityMaterial Material, Mesh Mesh);
+/// <summary>
+/// One mesh of the city; <paramref name="Far"/>, when set, is the same piece to draw from afar: its
+/// facades paint their window bands per pixel (<see cref="Mesh.Bands"/>) instead of carrying them as geometry.
+/// </summary>
+public sealed record CityMeshChunk(CityMaterial Material, Mesh Mesh, Mesh? Far = null);
 
 /// <summary>The static city merged into few large meshes, cut into tiles so a camera can skip what it cannot see.</summary>
 public sealed class CityMeshSet(IReadOnlyList<CityMeshChunk> chunks)
@@ -45,6 +49,12 @@ public static class CityMeshes
     private const int FoliageTilesPerSide = TilesPerSide / 2;
     private const float MarkingY = 0.03f;
     private const float FacadeOffset = 0.1f;
+
+    // A tower's window band fills the middle half of each floor, rising from 30 % of it, and stops this far
+    // short of each side's edges.
+    private const float BandFrom = 0.3f;
+    private const float BandShare = 0.5f;
+    private const float BandInset = 0.6f;
 
     private static readonly Lazy<Mesh>[] PropMeshes =
         [.. Enum.GetValues<PropKind>().Select(kind => new Lazy<Mesh>(() => BuildProp(kind)))];
@@ -72,6 +82,14 @@ public static class CityMeshes
         return tiles.Build();
     }
 
+    /// <summary>One building alone, near and far, as a tile would hold it (without the house panes, which are detail).</summary>
+    internal static (Mesh Near, Mesh? Far) BuildingLevels(CityBuilding building)
+    {
+        var builder = new MeshBuilder();
+        AddBuilding(builder, new MeshBuilder(), building);
+        return builder.BuildLevels().Single();
+    }
+
     /// <summary>The mesh of one prop kind, standing on the local origin and facing +Z; built once and shared.</summary>
     public static Mesh PropMesh(PropKind kind) => PropMeshes[(int)kind].Value;
 
@@ -92,7 +110,7 @@ public static class CityMeshes
             {
                 foreach (var builder in _builders[(int)material])
                 {
-                    foreach (var mesh in builder.BuildChunks()) chunks.Add(new CityMeshChunk(material, mesh));
+                    foreach (var (mesh, far) in builder.BuildLevels()) chunks.Add(new CityMeshChunk(material, mesh, far));
                 }
             }
             return new CityMeshSet(chunks);
@@ -277,7 +295,10 @@ public static class CityMeshes
             switch (part.Role)
             {
                 case PartRole.Walls:
+                    if (HasBands(building))
+                        builder.Bands = BoxBands(building, part);
                     builder.AddBox(part.Size, transform, building.Wall, BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.Top);
+                    builder.Bands = null;
                     // A pitched roof covers the top of its walls whole.
                     if (building.Shape is not (BuildingShape.Gabled or BuildingShape.Warehouse))
                         builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), building.Wall.Shade(0.78f));
@@ -323,10 +344,12 @@ public static class CityMeshes
             return;
         }
 
-        float step = MathF.Max(building.FloorHeight, part.Size.Y / 26);
+        float step = FloorStep(building, part.Size.Y);
+        // From afar the walls paint these bands themselves (BoxBands).
+        builder.NearOnly = HasBands(building);
         for (float floor = bottom; floor + step <= top - 0.3f; floor += step)
         {
-            float y = floor + (step * 0.55f);
+            float y = floor + (step * (BandFrom + (BandShare * 0.5f)));
             foreach (var (normal, tangent, width) in faces)
             {
                 var center = new Vector3(part.Center.X, y, part.Center.Z) + (normal * (Vector3.Dot(half, Vector3.Abs(normal)) + FacadeOffset));
@@ -342,10 +365,34 @@ public static class CityMeshes
                 }
                 else
                 {
-                    builder.AddRectangle(center, normal, tangent, new Vector2(width - 1.2f, step * 0.5f), building.Windows);
+                    builder.AddRectangle(center, normal, tangent, new Vector2(width - (BandInset * 2), step * BandShare), building.Windows);
                 }
             }
         }
+        builder.NearOnly = false;
+    }
+
+    /// <summary>Towers and blocks wear a window band per floor; houses have panes and warehouses one strip.</summary>
+    private static bool HasBands(CityBuilding building) => building.Shape is not (BuildingShape.Gabled or BuildingShape.Warehouse);
+
+    /// <summary>The height of a floor's band and gap: the building's floor height, but no more than 26 floors to a wall.</summary>
+    private static float FloorStep(CityBuilding building, float wallHeight) => MathF.Max(building.FloorHeight, wallHeight / 26);
+
+    /// <summary>How many floors of a wall from <paramref name="bottom"/> to <paramref name="top"/> get a band, counted as they are drawn.</summary>
+    private static int BandedFloors(float bottom, float top, float step)
+    {
+        int floors = 0;
+        for (float floor = bottom; floor + step <= top - 0.3f; floor += step) floors++;
+        return floors;
+    }
+
+    /// <summary>The window bands of a wall part, for painting per pixel on its sides.</summary>
+    private static BandPattern BoxBands(CityBuilding building, ShapePart part)
+    {
+        float bottom = part.Center.Y - (part.Size.Y * 0.5f), top = part.Center.Y + (part.Size.Y * 0.5f);
+        float step = FloorStep(building, part.Size.Y);
+        return BandPattern.OnBox(building.Windows, bottom + (step * BandFrom), step, BandShare, BandedFloors(bottom, top, step),
+            part.Center, new Vector2(part.Size.X, part.Size.Z) * 0.5f, BandInset);
     }
 
     private static void AddRoundTower(MeshBuilder builder, CityBuilding building)
@@ -353,13 +400,18 @@ public static class CityMeshes
         var f = building.Footprint;
         float radius = BuildingParts.RoundRadius(building);
         const int segments = BuildingParts.RoundSides;
+        float step = FloorStep(building, building.Height);
+        builder.Bands = BandPattern.OnDrum(building.Windows, building.BaseY + (step * BandFrom), step, BandShare,
+            BandedFloors(building.BaseY, building.TopY, step));
         builder.AddCylinder(radius, building.Height, segments, MeshTransform.At(f.Center3(building.BaseY + (building.Height * 0.5f))), building.Wall);
-        float step = MathF.Max(building.FloorHeight, building.Height / 26);
+        builder.Bands = null;
+        builder.NearOnly = true;
         for (float floor = building.BaseY; floor + step <= building.TopY - 0.3f; floor += step)
         {
-            builder.AddCylinder(radius + FacadeOffset, step * 0.5f, segments, MeshTransform.At(f.Center3(floor + (step * 0.55f))),
+            builder.AddCylinder(radius + FacadeOffset, step * BandShare, segments, MeshTransform.At(f.Center3(floor + (step * (BandFrom + (BandShare * 0.5f))))),
                 building.Windows, caps: false);
         }
+        builder.NearOnly = false;
         builder.AddCylinder(radius * BuildingParts.RoundRoofShare, BuildingParts.RoundRoofHeight, segments,
             MeshTransform.At(f.Center3(building.TopY + (BuildingParts.RoundRoofHeight * 0.5f))), building.Wall.Shade(0.8f));
     }
