@@ -331,6 +331,9 @@ public sealed partial class canvas_handler : Component
         // is: on a roof, out of every ground zone, it would otherwise stay an aeroplane that cannot drive.
         if (CS is { IsFly: true } && (body?.Velocity.Length() ?? 0f) <= ControlsSwitcher.FlySpeed)
             Fly();
+        // Last, so that wings just folded do not count.
+        if (body is not null)
+            Player.Transform.Position += ResetClearance.Push(PhysicsWorld.Of(Runtime), body, Player.Transform);
     }
 
     public void ControlsSetting(bool Left)
