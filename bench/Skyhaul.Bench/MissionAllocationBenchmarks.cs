@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Host;
 using Skyhaul.Game.Core;
 using Skyhaul.Game.Scenes.Missions;
@@ -11,6 +12,7 @@ namespace Skyhaul.Bench;
 /// a second later); the passenger mission (2) for 20 s of its drive to the passenger. The HUD,
 /// minimap, street props, coins and triggers all run. Play should allocate nothing, so the figure to
 /// read is the allocated bytes, 0 B; each iteration also prints what its own window allocated.
+/// The sound is mixed as the window's device would pull it, so the mixer is measured too.
 /// </summary>
 /// <remarks>
 /// One runtime plays every iteration, as one game session plays every mission, and each iteration
@@ -37,7 +39,21 @@ public class MissionAllocationBenchmarks
     public void OpenGame()
     {
         _host = HeadlessHost.CreateInMemory();
+        AudioSystem.Of(_host.Runtime).Backend = new FrameMixer();
         _host.Register(1, new MissionSandbox(Mission));
+    }
+
+    /// <summary>Stands in for the sound device: mixes a frame's worth of samples every frame.</summary>
+    private sealed class FrameMixer : IAudioBackend
+    {
+        private const int SampleRate = 44100;
+        private readonly float[] _block = new float[SampleRate / 60];
+
+        public void Pump(AudioSystem system) => system.Mix(_block, SampleRate);
+
+        public void Dispose()
+        {
+        }
     }
 
     [IterationSetup]
