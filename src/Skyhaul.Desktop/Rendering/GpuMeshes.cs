@@ -15,9 +15,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private const uint NormalAttribute = 2;
     private const uint ColorAttribute = 3;
 
-    // Where the band shader reads BandVertex: its four floats, then its colour.
-    internal const uint BandAttribute = 4;
-    internal const uint BandColorAttribute = 5;
+    // Where the band shader reads BandVertex: its first four floats, its two rates, its colour.
+    private const uint BandAttribute = 4;
+    private const uint BandColorAttribute = 5;
+    private const uint BandRatesAttribute = 6;
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
     private const int SweepInterval = 600;
@@ -104,7 +105,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
                 entry.Bands = Rlgl.LoadVertexBuffer(bands, mesh.BandBytes.Length, false);
             Rlgl.SetVertexAttribute(BandAttribute, 4, GlFloat, false, BandVertex.Stride, 0);
             Rlgl.EnableVertexAttribute(BandAttribute);
-            Rlgl.SetVertexAttribute(BandColorAttribute, 4, GlUnsignedByte, true, BandVertex.Stride, 4 * sizeof(float));
+            Rlgl.SetVertexAttribute(BandRatesAttribute, 2, GlFloat, false, BandVertex.Stride, 4 * sizeof(float));
+            Rlgl.EnableVertexAttribute(BandRatesAttribute);
+            Rlgl.SetVertexAttribute(BandColorAttribute, 4, GlUnsignedByte, true, BandVertex.Stride, 6 * sizeof(float));
             Rlgl.EnableVertexAttribute(BandColorAttribute);
         }
         fixed (ushort* indices = mesh.Indices)

@@ -74,18 +74,22 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     // Far facades paint their window bands per pixel instead of drawing them as thin rectangles,
-    // which cost the rasteriser far more per triangle than the few pixels they cover. A band takes
-    // the light its wall gets at that pixel, as a band standing just off the wall would: the wall's
-    // lit colour times the ratio of band to wall colour, which is the same all over a face (its light
-    // is not, on round towers). The row and across coordinates are linear in position, so they
-    // interpolate exactly.
+    // which cost the rasteriser far more per triangle than the few pixels they cover. A pixel shows
+    // what its ray meets first: a band standing off the wall covers it where the ray crosses the
+    // bands' plane inside the band, so the band coordinates are moved from the wall point to that
+    // crossing along the vector to the eye, against the triangle's own normal (from the change of that
+    // vector across the screen: round towers' vertex normals are smoothed). The band takes the light
+    // the wall gets at that pixel: the wall's lit colour times the ratio of band to wall colour, the
+    // same all over a face. The band coordinates are linear in position, so they interpolate exactly;
+    // the rest is the same all over a triangle and handed on flat, which costs next to nothing.
     private const string BandedVertexSource = VertexCommon + """
         layout(location = 4) in vec4 vertexBand;
         layout(location = 5) in vec4 vertexBandColor;
+        layout(location = 6) in vec2 vertexBandRates;
         uniform float shading;
         out vec2 bandAt;
         flat out vec4 band;
-        flat out float bandRows;
+        flat out vec4 bandShift;
         void main()
         {
             vec4 world = model * vec4(vertexPosition, 1.0);
@@ -93,7 +97,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 base = vertexColor * materialColor;
             color = vec4(shading > 0.5 ? base.rgb : base.rgb * lightOn(n), base.a);
             band = vec4(vertexBandColor.rgb / max(vertexColor.rgb, vec3(1.0 / 255.0)), vertexBand.w);
-            bandRows = vertexBand.z;
+            vec2 side = abs(n.x) >= abs(n.z) ? vec2(0.0, 1.0) : vec2(1.0, 0.0);
+            bandShift = vec4(side * vertexBandRates.y, vertexBandRates.x, vertexBand.z);
             bandAt = vertexBand.xy;
             toEye = cameraPosition - world.xyz;
             gl_Position = viewProjection * world;
@@ -103,10 +108,13 @@ internal sealed unsafe class LitShader : IDisposable
     private const string BandedFragmentSource = FragmentCommon + """
         in vec2 bandAt;
         flat in vec4 band;
-        flat in float bandRows;
+        flat in vec4 bandShift;
         void main()
         {
-            bool inBand = bandAt.x >= 0.0 && bandAt.x < bandRows && fract(bandAt.x) < band.a && abs(bandAt.y) <= 1.0;
+            vec3 faceNormal = normalize(cross(dFdx(toEye), dFdy(toEye)));
+            float facing = max(abs(dot(toEye, faceNormal)), 0.0001);
+            vec2 at = bandAt + (vec2(toEye.y * bandShift.z, dot(toEye.xz, bandShift.xy)) / facing);
+            bool inBand = at.x >= 0.0 && at.x < bandShift.w && fract(at.x) < band.a && abs(at.y) <= 1.0;
             finalColor = fogged(inBand ? color.rgb * band.rgb : color.rgb, length(toEye));
         }
         """;

@@ -185,7 +185,7 @@ public class MeshBuilderTests
         var builder = new MeshBuilder();
         for (int i = 0; i < 6; i++)
         {
-            builder.Bands = BandPattern.OnBox(red, 0, 1, 0.5f, 3, new Vector3(i * 3, 0, 0), new Vector2(0.5f), 0.1f);
+            builder.Bands = BandPattern.OnBox(red, 0, 1, 0.5f, 3, 0.1f, new Vector3(i * 3, 0, 0), new Vector2(0.5f), 0.1f);
             builder.AddBox(new Vector3(i * 3, 0, 0), Vector3.One, Grey, BoxFaces.All & ~BoxFaces.Top & ~BoxFaces.Bottom);
             builder.Bands = null;
             builder.NearOnly = true;
@@ -219,10 +219,10 @@ public class MeshBuilderTests
 
     public static TheoryData<string, Vector3, Vector3, BandVertex> BandCases => new()
     {
-        // Box of half size 4 by 2 round (10, 0, 20), bands from y 1 every 2 m, side bands 0.5 m short of the edges.
-        { "east side, its near edge", new Vector3(14, 5, 18), Vector3.UnitX, new BandVertex(2, -2 / 1.5f, 4, 0.5f, Red) },
-        { "west side, middle", new Vector3(6, 1, 20), -Vector3.UnitX, new BandVertex(0, 0, 4, 0.5f, Red) },
-        { "north side, its far edge", new Vector3(14, 0, 22), Vector3.UnitZ, new BandVertex(-0.5f, 4 / 3.5f, 4, 0.5f, Red) },
+        // Box of half size 4 by 2 round (10, 0, 20), bands 0.1 m off it from y 1 every 2 m, side bands 0.5 m short of the edges.
+        { "east side, its near edge", new Vector3(14, 5, 18), Vector3.UnitX, new BandVertex(2, -2 / 1.5f, 4, 0.5f, 0.05f, 0.1f / 1.5f, Red) },
+        { "west side, middle", new Vector3(6, 1, 20), -Vector3.UnitX, new BandVertex(0, 0, 4, 0.5f, 0.05f, 0.1f / 1.5f, Red) },
+        { "north side, its far edge", new Vector3(14, 0, 22), Vector3.UnitZ, new BandVertex(-0.5f, 4 / 3.5f, 4, 0.5f, 0.05f, 0.1f / 3.5f, Red) },
         { "roof", new Vector3(10, 9, 20), Vector3.UnitY, default },
     };
 
@@ -232,20 +232,21 @@ public class MeshBuilderTests
     [MemberData(nameof(BandCases))]
     public void A_band_pattern_gives_each_vertex_its_row_and_its_place_across_the_side(string where, Vector3 position, Vector3 normal, BandVertex expected)
     {
-        var pattern = BandPattern.OnBox(Red, 1, 2, 0.5f, 4, new Vector3(10, 0, 20), new Vector2(4, 2), 0.5f);
+        var pattern = BandPattern.OnBox(Red, 1, 2, 0.5f, 4, 0.1f, new Vector3(10, 0, 20), new Vector2(4, 2), 0.5f);
 
         var band = pattern.At(position, normal);
 
         Assert.True(MathF.Abs(band.Row - expected.Row) < 1e-5f && MathF.Abs(band.Across - expected.Across) < 1e-5f
+            && MathF.Abs(band.RowRate - expected.RowRate) < 1e-6f && MathF.Abs(band.AcrossRate - expected.AcrossRate) < 1e-6f
             && (band.Rows, band.Share, band.Color) == (expected.Rows, expected.Share, expected.Color), $"{where}: {band}");
     }
 
     [Fact]
     public void A_drum_is_banded_all_round_and_band_data_packs_into_its_stride()
     {
-        var band = BandPattern.OnDrum(Red, 0, 3, 0.5f, 10).At(new Vector3(40, 7.5f, -3), Vector3.Normalize(new Vector3(1, 0, 1)));
+        var band = BandPattern.OnDrum(Red, 0, 4, 0.5f, 10, 0.1f).At(new Vector3(40, 10, -3), Vector3.Normalize(new Vector3(1, 0, 1)));
 
-        Assert.Equal(new BandVertex(2.5f, 0, 10, 0.5f, Red), band);
+        Assert.Equal(new BandVertex(2.5f, 0, 10, 0.5f, 0.025f, 0, Red), band);
         Assert.Equal(BandVertex.Stride, System.Runtime.CompilerServices.Unsafe.SizeOf<BandVertex>());
     }
 

@@ -19,6 +19,9 @@ public class FarFacadeTests(CityFixture city) : IClassFixture<CityFixture>
         { BuildingShape.Round, false }, { BuildingShape.Round, true },
     };
 
+    // Where the eye is, from the foot of the building: down the street close by, level with it across the city, high above.
+    private static readonly Vector3[] Eyes = [new(25, 1.5f, -40), new(-160, 60, -250), new(120, 300, 90)];
+
     [Theory]
     [MemberData(nameof(Buildings))]
     public void The_far_walls_paint_their_bands_exactly_where_the_near_bands_stand(BuildingShape shape, bool tallest)
@@ -35,32 +38,44 @@ public class FarFacadeTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.Equal(near.TriangleCount - bandTriangles, far.TriangleCount);
 
         var bands = NearBands(near, building.Windows);
-        int painted = 0, bare = 0;
-        foreach (var (a, b, c) in Triangles(far))
+        bool round = shape == BuildingShape.Round;
+        foreach (var fromFoot in Eyes)
         {
-            if (far.Bands[a].Rows == 0)
-                continue;
-            Assert.Equal(building.Windows, far.Bands[a].Color);
-            // The band's light is the wall's times their ratio, which needs every wall channel lit.
-            Assert.True(far.Colors[a] is { R: > 0, G: > 0, B: > 0 });
-            const int steps = 80;
-            for (int i = 0; i <= steps; i++)
+            var eye = building.Footprint.Center3(building.BaseY) + fromFoot;
+            int painted = 0, bare = 0;
+            foreach (var (a, b, c) in Triangles(far))
             {
-                for (int j = 0; i + j <= steps; j++)
+                if (far.Bands[a].Rows == 0)
+                    continue;
+                Assert.Equal(building.Windows, far.Bands[a].Color);
+                // The band's light is the wall's times their ratio, which needs every wall channel lit.
+                Assert.True(far.Colors[a] is { R: > 0, G: > 0, B: > 0 });
+                var faceNormal = Vector3.Normalize(Vector3.Cross(far.Positions[c] - far.Positions[a], far.Positions[b] - far.Positions[a]));
+                // Round towers' rings are flat segments too, each a little nearer its wall segment than its radius.
+                float standOff = round ? FacadeOffset * MathF.Cos(MathF.PI / BuildingParts.RoundSides) : FacadeOffset;
+                const int steps = 60;
+                for (int i = 0; i <= steps; i++)
                 {
-                    float u = (float)i / steps, v = (float)j / steps, w = 1 - u - v;
-                    var point = (far.Positions[a] * w) + (far.Positions[b] * u) + (far.Positions[c] * v);
-                    var normal = Vector3.Normalize((far.Normals[a] * w) + (far.Normals[b] * u) + (far.Normals[c] * v));
-                    bool? expected = bands.Covers(point, normal, shape == BuildingShape.Round);
-                    if (expected is null)
-                        continue;
-                    bool shown = Paints(Interpolate(far.Bands[a], far.Bands[b], far.Bands[c], u, v, w));
-                    Assert.True(expected == shown, $"{shape} at {point} facing {normal}: near band {expected}, far band {shown}");
-                    if (shown) painted++; else bare++;
+                    for (int j = 0; i + j <= steps; j++)
+                    {
+                        float u = (float)i / steps, v = (float)j / steps, w = 1 - u - v;
+                        var point = (far.Positions[a] * w) + (far.Positions[b] * u) + (far.Positions[c] * v);
+                        var toEye = eye - point;
+                        if (Vector3.Dot(toEye, faceNormal) <= 0.05f * toEye.Length())
+                            continue;
+                        // Where the ray to this wall point crosses the plane the near bands stand in.
+                        var crossing = point + (toEye * (standOff / Vector3.Dot(toEye, faceNormal)));
+                        bool? expected = bands.Covers(crossing, faceNormal, round);
+                        if (expected is null)
+                            continue;
+                        bool shown = Paints(Interpolate(far.Bands[a], far.Bands[b], far.Bands[c], u, v, w), toEye, faceNormal);
+                        Assert.True(expected == shown, $"{shape} seen from {eye} at {point} facing {faceNormal}: near band {expected}, far band {shown}");
+                        if (shown) painted++; else bare++;
+                    }
                 }
             }
+            Assert.True(painted > 100 && bare > 100, $"{painted} painted and {bare} bare samples seen from {eye}");
         }
-        Assert.True(painted > 100 && bare > 100, $"{painted} painted and {bare} bare samples");
     }
 
     [Theory]
@@ -90,12 +105,21 @@ public class FarFacadeTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.True(far < near * 0.7, $"far tiles keep {far} of {near} triangles");
     }
 
-    /// <summary>What the band shader paints: inside the rows, in the lower share of each, within the sides.</summary>
-    private static bool Paints(BandVertex band) =>
-        band.Rows > 0 && band.Row >= 0 && band.Row < band.Rows && band.Row - MathF.Floor(band.Row) < band.Share && MathF.Abs(band.Across) <= 1;
+    /// <summary>
+    /// What the band shader paints at a wall point seen along <paramref name="toEye"/>: the band coordinates moved to
+    /// where that ray crosses the bands' plane, inside the rows, in the lower share of each, within the sides.
+    /// </summary>
+    private static bool Paints(BandVertex band, Vector3 toEye, Vector3 faceNormal)
+    {
+        float facing = Vector3.Dot(toEye, faceNormal);
+        var side = MathF.Abs(faceNormal.X) >= MathF.Abs(faceNormal.Z) ? Vector3.UnitZ : Vector3.UnitX;
+        float row = band.Row + (toEye.Y * band.RowRate / facing);
+        float across = band.Across + (Vector3.Dot(toEye, side) * band.AcrossRate / facing);
+        return band.Rows > 0 && row >= 0 && row < band.Rows && row - MathF.Floor(row) < band.Share && MathF.Abs(across) <= 1;
+    }
 
     private static BandVertex Interpolate(BandVertex a, BandVertex b, BandVertex c, float u, float v, float w) =>
-        new((a.Row * w) + (b.Row * u) + (c.Row * v), (a.Across * w) + (b.Across * u) + (c.Across * v), a.Rows, a.Share, a.Color);
+        a with { Row = (a.Row * w) + (b.Row * u) + (c.Row * v), Across = (a.Across * w) + (b.Across * u) + (c.Across * v) };
 
     private static IEnumerable<(int A, int B, int C)> Triangles(Mesh mesh)
     {
@@ -122,19 +146,17 @@ public class FarFacadeTests(CityFixture city) : IClassFixture<CityFixture>
     {
         private const float Doubt = 2e-3f;
 
-        /// <summary>Whether a near band stands in front of the wall point; null within a hair of a band's edge.</summary>
-        public bool? Covers(Vector3 point, Vector3 normal, bool round)
+        /// <summary>Whether a point of the bands' plane lies on a near band; null within a hair of a band's edge.</summary>
+        public bool? Covers(Vector3 crossing, Vector3 normal, bool round)
         {
             if (round)
-                return Decide(Rows.Any(r => point.Y > r.Bottom - Doubt && point.Y < r.Top + Doubt), Rows.Any(r => point.Y > r.Bottom + Doubt && point.Y < r.Top - Doubt));
-            var front = point + (normal * FacadeOffset);
+                return Decide(Rows.Any(r => crossing.Y > r.Bottom - Doubt && crossing.Y < r.Top + Doubt), Rows.Any(r => crossing.Y > r.Bottom + Doubt && crossing.Y < r.Top - Doubt));
             bool Inside((Vector3 Min, Vector3 Max, Vector3 Normal) box, float margin)
             {
                 if (Vector3.Dot(box.Normal, normal) < 0.99f)
                     return false;
-                var grow = (Vector3.One - Vector3.Abs(normal)) * margin;
-                var slack = Vector3.Abs(normal) * Doubt;
-                return Vector3.Min(front, box.Min - grow - slack) == box.Min - grow - slack && Vector3.Max(front, box.Max + grow + slack) == box.Max + grow + slack;
+                var grow = ((Vector3.One - Vector3.Abs(normal)) * margin) + (Vector3.Abs(normal) * Doubt);
+                return Vector3.Min(crossing, box.Min - grow) == box.Min - grow && Vector3.Max(crossing, box.Max + grow) == box.Max + grow;
             }
             return Decide(Boxes.Any(b => Inside(b, Doubt)), Boxes.Any(b => Inside(b, -Doubt)));
         }

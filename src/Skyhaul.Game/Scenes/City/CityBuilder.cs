@@ -46,10 +46,11 @@ public static class CityBuilder
     public const float DetailDrawDistance = 320f;
 
     /// <summary>
-    /// From this far on a tile is drawn with facades that paint their window bands per pixel. The bands of the
-    /// near tiles stand a few centimetres off their walls; from here that is well under a pixel.
+    /// From this far on a tile is drawn with facades that paint their window bands per pixel, where the near
+    /// bands would cover them. Only a round tower's outline differs: its rings stand 10 cm out of it, from here
+    /// half a pixel or less.
     /// </summary>
-    public const float FarFacadesFrom = 200f;
+    public const float FarFacadesFrom = 100f;
 
     /// <summary>The layer of the rest of the static city (ground, buildings, water), so that a top view can draw its own map instead.</summary>
     public const int StaticLayer = 13;

@@ -56,6 +56,10 @@ public static class CityMeshes
     private const float BandShare = 0.5f;
     private const float BandInset = 0.6f;
 
+    // A round tower's wall and its rings are flat segments, so a ring stands off its wall by less than the
+    // difference of their radii: by as much as the middles of their segments lie apart.
+    private static readonly float RingOffset = FacadeOffset * MathF.Cos(MathF.PI / BuildingParts.RoundSides);
+
     private static readonly Lazy<Mesh>[] PropMeshes =
         [.. Enum.GetValues<PropKind>().Select(kind => new Lazy<Mesh>(() => BuildProp(kind)))];
 
@@ -391,7 +395,7 @@ public static class CityMeshes
     {
         float bottom = part.Center.Y - (part.Size.Y * 0.5f), top = part.Center.Y + (part.Size.Y * 0.5f);
         float step = FloorStep(building, part.Size.Y);
-        return BandPattern.OnBox(building.Windows, bottom + (step * BandFrom), step, BandShare, BandedFloors(bottom, top, step),
+        return BandPattern.OnBox(building.Windows, bottom + (step * BandFrom), step, BandShare, BandedFloors(bottom, top, step), FacadeOffset,
             part.Center, new Vector2(part.Size.X, part.Size.Z) * 0.5f, BandInset);
     }
 
@@ -402,7 +406,7 @@ public static class CityMeshes
         const int segments = BuildingParts.RoundSides;
         float step = FloorStep(building, building.Height);
         builder.Bands = BandPattern.OnDrum(building.Windows, building.BaseY + (step * BandFrom), step, BandShare,
-            BandedFloors(building.BaseY, building.TopY, step));
+            BandedFloors(building.BaseY, building.TopY, step), RingOffset);
         builder.AddCylinder(radius, building.Height, segments, MeshTransform.At(f.Center3(building.BaseY + (building.Height * 0.5f))), building.Wall);
         builder.Bands = null;
         builder.NearOnly = true;
