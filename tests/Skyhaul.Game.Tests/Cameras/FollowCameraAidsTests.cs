@@ -72,6 +72,29 @@ public sealed class FollowCameraAidsTests : GameplayTest
     }
 
     [Fact]
+    public void With_the_truck_backed_against_a_wall_the_lens_rises_over_the_truck_and_looks_down_at_it_until_the_way_is_clear()
+    {
+        TruckBody.Velocity = Vector3.Zero;
+        Seconds(2);
+        var away = Vector3.Normalize(Lens.Transform.Position - Focus);
+        var behind = Vector3.Normalize(away with { Y = 0f });
+        var wallDistance = 1.2f;
+        var wall = Runtime.CreateObject("TestWall");
+        wall.Transform.SetPositionAndRotation(Focus + (behind * wallDistance), Skyhaul.Engine.Scene.Transform.LookRotation(behind, Vector3.UnitY));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 20f, 0.5f));
+        Frames(2);
+
+        var fromFocus = Lens.Transform.Position - Focus;
+        Check(fromFocus.Length() > 3f, $"The lens stands {fromFocus.Length():0.00} units from the truck's middle, inside it.");
+        Check(Vector3.Dot(fromFocus, behind) < wallDistance - 0.25f, "The lens stays on the truck's side of the wall.");
+        Check(Vector3.Dot(Lens.Transform.Forward, Vector3.Normalize(-fromFocus)) > 0.99f, "The lens looks at the truck.");
+        wall.SetActive(false);
+        Seconds(3);
+        Assert.Equal(Lens.RestReach, Lens.Reach, 2);
+        Check(Vector3.Dot(Vector3.Normalize(Lens.Transform.Position - Focus), away) > 0.999f, "With the wall gone the lens is back on its resting line.");
+    }
+
+    [Fact]
     public void Loose_street_furniture_between_the_truck_and_the_lens_is_looked_through()
     {
         TruckBody.Velocity = Vector3.Zero;
