@@ -28,15 +28,15 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = [];
     private readonly List<Color32> _colors = [];
     private readonly List<int> _indices = [];
-    private readonly List<BandVertex> _bands = [];
 
-    // Start of each primitive in the vertex and index lists; chunks split only here.
-    private readonly List<(int Vertex, int Index, bool NearOnly)> _primitiveStarts = [];
-    private bool _anyBands;
+    // Start of each primitive in the vertex and index lists; chunks split only here. Pattern indexes
+    // _patterns, -1 for none: band data is worked out only for the far variants that need it.
+    private readonly List<(int Vertex, int Index, bool NearOnly, int Pattern)> _primitiveStarts = [];
+    private readonly List<BandPattern> _patterns = [];
     private bool _anyNearOnly;
 
     /// <summary>
-    /// The bands painted per pixel on the vertices added from now on, in the far variant of
+    /// The bands painted per pixel on the primitives added from now on, in the far variant of
     /// <see cref="BuildLevels"/>; null for none.
     /// </summary>
     public BandPattern? Bands { get; set; }
@@ -305,7 +305,7 @@ public sealed class MeshBuilder
 
     internal IReadOnlyList<(Mesh Near, Mesh? Far)> BuildLevels(int maxVertices)
     {
-        bool far = _anyBands || _anyNearOnly;
+        bool far = _patterns.Count > 0 || _anyNearOnly;
         return [.. ChunkRanges(maxVertices).Select(range => (SliceNear(range.First, range.End), far ? SliceFar(range.First, range.End) : null))];
     }
 
@@ -355,32 +355,49 @@ public sealed class MeshBuilder
 
     private Mesh SliceFar(int firstPrimitive, int endPrimitive)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color32>();
-        var bands = new List<BandVertex>();
-        var indices = new List<ushort>();
+        int vertexCount = 0, indexCount = 0;
         for (int p = firstPrimitive; p < endPrimitive; p++)
         {
-            var (vertexStart, indexStart, nearOnly) = _primitiveStarts[p];
-            if (nearOnly) continue;
-            int vertexEnd = VertexEnd(p), shift = positions.Count - vertexStart;
-            for (int v = vertexStart; v < vertexEnd; v++)
-            {
-                positions.Add(_positions[v]);
-                normals.Add(_normals[v]);
-                colors.Add(_colors[v]);
-                bands.Add(_bands[v]);
-            }
-            for (int i = indexStart; i < IndexEnd(p); i++)
-                indices.Add(checked((ushort)(_indices[i] + shift)));
+            if (_primitiveStarts[p].NearOnly) continue;
+            vertexCount += VertexEnd(p) - _primitiveStarts[p].Vertex;
+            indexCount += IndexEnd(p) - _primitiveStarts[p].Index;
         }
-        return new Mesh([.. positions], [.. normals], [.. colors], [.. indices], [.. bands]);
+        var positions = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var colors = new Color32[vertexCount];
+        var bands = new BandVertex[vertexCount];
+        var indices = new ushort[indexCount];
+        int vertexAt = 0, indexAt = 0;
+        for (int p = firstPrimitive; p < endPrimitive; p++)
+        {
+            var (vertexStart, indexStart, nearOnly, pattern) = _primitiveStarts[p];
+            if (nearOnly) continue;
+            int count = VertexEnd(p) - vertexStart, shift = vertexAt - vertexStart;
+            _positions.CopyTo(vertexStart, positions, vertexAt, count);
+            _normals.CopyTo(vertexStart, normals, vertexAt, count);
+            _colors.CopyTo(vertexStart, colors, vertexAt, count);
+            if (pattern >= 0)
+            {
+                var bandPattern = _patterns[pattern];
+                for (int v = vertexAt; v < vertexAt + count; v++)
+                    bands[v] = bandPattern.At(positions[v], normals[v]);
+            }
+            for (int i = indexStart, end = IndexEnd(p); i < end; i++)
+                indices[indexAt++] = checked((ushort)(_indices[i] + shift));
+            vertexAt += count;
+        }
+        return new Mesh(positions, normals, colors, indices, bands);
     }
 
     private void BeginPrimitive()
     {
-        _primitiveStarts.Add((_positions.Count, _indices.Count, NearOnly));
+        int pattern = -1;
+        if (Bands is { } bands)
+        {
+            pattern = _patterns.Count;
+            _patterns.Add(bands);
+        }
+        _primitiveStarts.Add((_positions.Count, _indices.Count, NearOnly, pattern));
         _anyNearOnly |= NearOnly;
     }
 
@@ -395,9 +412,6 @@ public sealed class MeshBuilder
         _positions.Add(position);
         _normals.Add(normal);
         _colors.Add(color);
-        var band = Bands is { } pattern ? pattern.At(position, normal) : default;
-        _anyBands |= band.Rows > 0;
-        _bands.Add(band);
     }
 
     /// <summary>A face at <paramref name="center"/> spanning ±u and ±v; u × v gives its outward side.</summary>
