@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
@@ -25,13 +26,18 @@ public enum SpeedCue
 
     /// <summary>In the air.</summary>
     Flying,
+
+    /// <summary>Rolling backwards on the road: the accelerator first brakes, and the steering swings the nose the other way.</summary>
+    Reversing,
 }
 
 /// <summary>
 /// The truck's speed in km/h with a gauge whose mark stands at the take-off speed. Past the mark the
 /// gauge turns green and the cue says that the truck is fast enough to fly and which key unfolds the
 /// wings; with the wings out it says whether to speed up, while still on the wheels the speed at which
-/// the wings lift this truck off the road, and in the air that the truck flies.
+/// the wings lift this truck off the road, and in the air that the truck flies. Rolling backwards it
+/// says so: the readout has no sign, and players steered the wrong way while the accelerator was
+/// still braking a reverse.
 /// </summary>
 public sealed class Speedometer : Component
 {
@@ -50,6 +56,10 @@ public sealed class Speedometer : Component
     public Color32 SlowColour = new(205, 214, 230);
     public Color32 ReadyColour = new(52, 178, 98);
     public Color32 FlyingColour = new(96, 190, 255);
+    public Color32 ReversingColour = new(255, 186, 64);
+
+    /// <summary>Backwards faster than this, in units per second, the cue says the truck is reversing.</summary>
+    public const float ReversingSpeed = 0.5f;
 
     private int _shownSpeed = -1;
     private string[] _cueTexts = [];
@@ -71,6 +81,7 @@ public sealed class Speedometer : Component
             WingsKeyName.Length > 0 ? $"FAST ENOUGH TO FLY: {WingsKeyName}" : "FAST ENOUGH TO FLY",
             "",
             "FLYING",
+            "REVERSING",
         ];
     }
 
@@ -95,6 +106,8 @@ public sealed class Speedometer : Component
     {
         if (truck.currentControl == Control.Aeroplane || (truck.IsFly && speed > ControlsSwitcher.FlySpeed))
             return WheelCollider.AnyGrounded(truck.wheelColliders) && truck._apController is { } wings ? RollingTo(wings.TakeOffSpeed) : SpeedCue.Flying;
+        if (Vector3.Dot(truck._rgbd!.Velocity, truck.Transform.Forward) < -ReversingSpeed)
+            return SpeedCue.Reversing;
         if (speed > ControlsSwitcher.FlySpeed)
             return SpeedCue.FastEnough;
         return truck.IsFly ? SpeedCue.WingsOutTooSlow : SpeedCue.BelowTakeOff;
@@ -123,6 +136,7 @@ public sealed class Speedometer : Component
         {
             SpeedCue.FastEnough => ReadyColour,
             SpeedCue.Rolling or SpeedCue.Flying => FlyingColour,
+            SpeedCue.Reversing => ReversingColour,
             _ => SlowColour,
         };
         if (Gauge is not null)

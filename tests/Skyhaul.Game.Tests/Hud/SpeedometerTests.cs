@@ -17,6 +17,8 @@ public sealed class SpeedometerTests : GameplayTest
     [InlineData(12f, false, SpeedCue.FastEnough, "FAST ENOUGH TO FLY: E")]
     [InlineData(5f, true, SpeedCue.WingsOutTooSlow, "WINGS OUT: SPEED UP")]
     [InlineData(12f, true, SpeedCue.Rolling, "LIFT-OFF AT 86 km/h")]
+    [InlineData(-4f, false, SpeedCue.Reversing, "REVERSING")]
+    [InlineData(-12f, false, SpeedCue.Reversing, "REVERSING")]
     public void The_cue_says_whether_the_truck_is_fast_enough_to_fly(float speed, bool wingsOut, SpeedCue cue, string text)
     {
         if (wingsOut)
@@ -26,7 +28,7 @@ public sealed class SpeedometerTests : GameplayTest
         Assert.Equal(cue, Gauge.ShownCue);
         Assert.Equal(text, Text("SpeedCue"));
         var shown = int.Parse(Text("SpeedText"), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(shown, (speed * 3.6f) - 3f, (speed * 3.6f) + 1f);
+        Assert.InRange(shown, (MathF.Abs(speed) * 3.6f) - 3f, (MathF.Abs(speed) * 3.6f) + 1f);
         var fill = Object("SpeedGauge").GetComponent<Image>()!;
         Check(cue == SpeedCue.FastEnough ? fill.Color == Gauge.ReadyColour : fill.Color != Gauge.ReadyColour,
             "The gauge turns green exactly when the truck is fast enough and the wings are still folded.");
