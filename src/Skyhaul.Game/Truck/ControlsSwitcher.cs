@@ -298,14 +298,63 @@ public sealed class ControlsSwitcher : Component
     {
         ShadowWings?.SetActive(true);
         Shadow?.SetActive(false);
-        WingsColliders?.SetActive(true);
+        JoinWingCollidersWhenClear();
     }
 
     private void ShadowWingsOff()
     {
         Shadow?.SetActive(true);
         ShadowWings?.SetActive(false);
+        CancelInvoke(nameof(JoinWingCollidersWhenClear));
         WingsColliders?.SetActive(false);
+    }
+
+    /// <summary>How often, in seconds, wings unfolded against a wall look again for room.</summary>
+    private const float WingRoomRetry = 0.25f;
+
+    /// <summary>Where along the chord, from its middle in half-chords, the wings look for room.</summary>
+    private static readonly float[] ChordPoints = [-1f, 0f, 1f];
+
+    private List<BoxCollider>? _wingBoxes;
+
+    /// <summary>
+    /// The wings' colliders join the truck once nothing solid lies where the wings reach: unfolded on a
+    /// pavement beside a building they would start inside the wall, and the push out of it rolled the
+    /// truck onto its side.
+    /// </summary>
+    private void JoinWingCollidersWhenClear()
+    {
+        if (WingsColliders is null)
+            return;
+        if (_rgbd is not null && WingsReachIntoSomething(_rgbd))
+        {
+            Invoke(nameof(JoinWingCollidersWhenClear), WingRoomRetry);
+            return;
+        }
+        WingsColliders.SetActive(true);
+    }
+
+    private bool WingsReachIntoSomething(PhysicsBody body)
+    {
+        var world = PhysicsWorld.Of(Runtime);
+        // The wing boxes are the truck's own and stay with it, so they are looked up once.
+        _wingBoxes ??= WingsColliders!.GetComponentsInChildren<BoxCollider>(includeInactive: true);
+        foreach (var wing in _wingBoxes)
+        {
+            var middle = wing.Transform.TransformPoint(wing.Center);
+            var across = wing.Transform.Right;
+            var hinge = WingsColliders!.Transform.Position;
+            var outward = Vector3.Dot(middle - hinge, across) >= 0f ? across : -across;
+            var reach = MathF.Abs(Vector3.Dot(middle - hinge, outward)) + (wing.Size.X * 0.5f);
+            var chord = wing.Transform.Forward * (wing.Size.Z * 0.5f);
+            var root = hinge + (wing.Transform.Forward * Vector3.Dot(middle - hinge, wing.Transform.Forward));
+            foreach (var along in ChordPoints)
+            {
+                if (world.RaycastIgnoring(body, root + (chord * along), outward, reach, out _))
+                    return true;
+            }
+        }
+        return false;
     }
 
     // Contacts and boosts.
