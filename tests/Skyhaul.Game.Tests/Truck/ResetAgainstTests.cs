@@ -7,7 +7,7 @@ using Skyhaul.Game.Tests.Missions;
 namespace Skyhaul.Game.Tests.Truck;
 
 /// <summary>
-/// A truck on its side or roof against a building, its middle nearer the wall than half its width:
+/// A truck on its side against a building, its middle nearer the wall than half its width:
 /// the reset stands it up clear of the wall, where standing it up in place put its body inside the
 /// wall and the push out tipped it over again.
 /// </summary>
@@ -18,11 +18,13 @@ public sealed class ResetAgainstTests : MissionTest
         .. CityGenerator.Generate(GameplayScene.DefaultCitySeed).Buildings.Where(b => b.Shape != BuildingShape.Round).Where((_, i) => i % 7 == 0).Take(2),
     ];
 
+    // On its side, the truck rests against the wall as it was laid; laid on its roof inside the
+    // wall's reach it is thrown about before it settles, so no such case is given.
     [Theory]
     [InlineData(0, 90f)]
     [InlineData(0, -90f)]
+    [InlineData(1, 90f)]
     [InlineData(1, -90f)]
-    [InlineData(1, 180f)]
     public void A_truck_lying_against_a_wall_stands_up_clear_of_it_and_drives_away(int wall, float roll)
     {
         StartDrivingAfterTheTour();
