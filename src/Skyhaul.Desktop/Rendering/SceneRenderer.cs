@@ -217,8 +217,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         EngineMaterial? current = null;
         for (var i = 0; i < list.Count; i++)
         {
-            var renderer = list.Renderers[i];
-            DrawOne(shader, list.Meshes[i], renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
+            var (renderer, mesh) = list.Items[i];
+            DrawOne(shader, mesh, renderer.Material ?? EngineMaterial.WhiteLit, renderer.Transform.LocalToWorld, ref current);
         }
         list.Clear();
         Rlgl.DisableVertexArray();
@@ -363,56 +363,31 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Renderers to draw in one pass with the mesh picked for each, kept between frames so that sorting allocates nothing.</summary>
     private sealed class DrawList
     {
-        public MeshRenderer[] Renderers = new MeshRenderer[256];
-        public Mesh[] Meshes = new Mesh[256];
+        public DrawItem[] Items = new DrawItem[256];
         private float[] _distances = new float[256];
-        private int[] _order = new int[256];
-        private MeshRenderer[] _sortedRenderers = new MeshRenderer[256];
-        private Mesh[] _sortedMeshes = new Mesh[256];
 
         public int Count { get; private set; }
 
         public void Add(MeshRenderer renderer, Mesh mesh, float distanceSquared)
         {
-            if (Count == Renderers.Length)
-                Grow();
-            Renderers[Count] = renderer;
-            Meshes[Count] = mesh;
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref _distances, Count * 2);
+            }
+            Items[Count] = new DrawItem(renderer, mesh);
             _distances[Count] = distanceSquared;
-            _order[Count] = Count;
             Count++;
         }
 
-        public void SortByDistance()
-        {
-            Array.Sort(_distances, _order, 0, Count);
-            for (var i = 0; i < Count; i++)
-            {
-                _sortedRenderers[i] = Renderers[_order[i]];
-                _sortedMeshes[i] = Meshes[_order[i]];
-            }
-            (Renderers, _sortedRenderers) = (_sortedRenderers, Renderers);
-            (Meshes, _sortedMeshes) = (_sortedMeshes, Meshes);
-        }
+        public void SortByDistance() => Array.Sort(_distances, Items, 0, Count);
 
         public void Clear()
         {
-            Array.Clear(Renderers, 0, Count);
-            Array.Clear(Meshes, 0, Count);
-            Array.Clear(_sortedRenderers, 0, Count);
-            Array.Clear(_sortedMeshes, 0, Count);
+            Array.Clear(Items, 0, Count);
             Count = 0;
         }
-
-        private void Grow()
-        {
-            var size = Renderers.Length * 2;
-            Array.Resize(ref Renderers, size);
-            Array.Resize(ref Meshes, size);
-            Array.Resize(ref _distances, size);
-            Array.Resize(ref _order, size);
-            Array.Resize(ref _sortedRenderers, size);
-            Array.Resize(ref _sortedMeshes, size);
-        }
     }
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh);
 }

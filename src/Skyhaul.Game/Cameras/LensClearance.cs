@@ -75,14 +75,14 @@ public sealed class LensClearance : Component
         {
             _rise = rise;
             _reach = clear;
+            if (rise == 0f)
+                Transform.LocalRotation = _restLocalRotation;
         }
         direction = Rise(direction, rise);
         _reach = clear < _reach ? clear : Math.Min(clear, _reach + (ReturnSpeed * Time.UnscaledDeltaTime));
         Transform.Position = focus + (direction * _reach);
         if (rise > 0f)
             Transform.Rotation = Skyhaul.Engine.Scene.Transform.LookRotation(-direction, Vector3.UnitY);
-        else
-            Transform.LocalRotation = _restLocalRotation;
     }
 
     /// <summary>The first steeper line with room for the lens outside the truck, or the roomiest; its reach in <paramref name="clear"/>.</summary>

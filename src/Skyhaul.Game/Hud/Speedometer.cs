@@ -99,14 +99,14 @@ public sealed class Speedometer : Component
         }
         if (Gauge is not null)
             Gauge.FillAmount = speed / FullScaleSpeed;
-        Show(CueFor(truck, speed));
+        Show(CueFor(truck, body.Velocity, speed));
     }
 
-    private SpeedCue CueFor(ControlsSwitcher truck, float speed)
+    private SpeedCue CueFor(ControlsSwitcher truck, Vector3 velocity, float speed)
     {
         if (truck.currentControl == Control.Aeroplane || (truck.IsFly && speed > ControlsSwitcher.FlySpeed))
             return WheelCollider.AnyGrounded(truck.wheelColliders) && truck._apController is { } wings ? RollingTo(wings.TakeOffSpeed) : SpeedCue.Flying;
-        if (Vector3.Dot(truck._rgbd!.Velocity, truck.Transform.Forward) < -ReversingSpeed)
+        if (Vector3.Dot(velocity, truck.Transform.Forward) < -ReversingSpeed)
             return SpeedCue.Reversing;
         if (speed > ControlsSwitcher.FlySpeed)
             return SpeedCue.FastEnough;
