@@ -9,25 +9,31 @@ namespace Skyhaul.Game.Hud;
 /// <summary>
 /// While a mission runs, a needle on the HUD points to what the mission wants reached next (see
 /// <see cref="MissionTargets"/>), as seen from the view on the screen, with what it is and how far.
-/// The needle turns on the ground plane, so the caption says when the target lies well above or
-/// below the truck.
+/// The needle and the distance lie on the ground plane, so that a ring right under a flying truck
+/// reads as here rather than as far away; how much higher or lower the target lies is told apart.
 /// </summary>
 public sealed class TargetMarker : Component
 {
     /// <summary>A target more than this many units higher or lower than the truck is called above or below it.</summary>
     public const float LevelBand = 5f;
 
+    /// <summary>Heights beyond this are shown as this.</summary>
+    public const int LargestHeight = 999;
+
     private static readonly string[] Names = ["NEXT RING", "NEXT STAR", "PICK-UP", "DROP-OFF", "END POINT", "FINISH"];
 
-    // Each name as it is, then with ", ABOVE" and with ", BELOW", made once.
-    private static readonly string[] Captions =
-        [.. Names, .. Names.Select(name => name + ", ABOVE"), .. Names.Select(name => name + ", BELOW")];
+    // Made once, so that a changing height makes nothing new in play.
+    private static readonly string[] HeightsAbove = MakeHeights("ABOVE");
+    private static readonly string[] HeightsBelow = MakeHeights("BELOW");
 
     /// <summary>Shown only while there is a target.</summary>
     public SceneObject? Panel;
     public Image? Needle;
     public Label? Distance;
     public Label? Caption;
+
+    /// <summary>"24 m ABOVE", "12 m BELOW", or nothing while the target lies about level with the truck.</summary>
+    public Label? Height;
 
     /// <summary>The follow camera's lens; when another view is on, the truck's heading stands in for it.</summary>
     public Camera? View;
@@ -36,7 +42,7 @@ public sealed class TargetMarker : Component
 
     public TargetKind? ShownKind { get; private set; }
 
-    /// <summary>Metres to the target as shown.</summary>
+    /// <summary>Metres to the target over the ground, as shown.</summary>
     public int ShownDistance => _shownDistance;
 
     protected override void OnFrame()
@@ -50,20 +56,33 @@ public sealed class TargetMarker : Component
         }
         Panel?.SetActive(true);
         var from = truck.Transform.Position;
-        var metres = (int)MathF.Round(Vector3.Distance(from, target));
+        var metres = (int)MathF.Round(GroundDistance(from, target));
         if (metres != _shownDistance && Distance is not null)
         {
             _shownDistance = metres;
             Distance.Text = NumberTexts.Of(metres);
         }
-        var height = target.Y - from.Y;
-        var level = height > LevelBand ? 1 : height < -LevelBand ? 2 : 0;
         if (Caption is not null)
-            Caption.Text = Captions[(level * Names.Length) + (int)kind];
+            Caption.Text = Names[(int)kind];
+        if (Height is not null)
+            Height.Text = HeightText(target.Y - from.Y);
         ShownKind = kind;
         if (Needle is not null)
             Needle.RotationDegrees = BearingDegrees(from, target);
     }
+
+    internal static float GroundDistance(Vector3 from, Vector3 to) => Vector2.Distance(new(from.X, from.Z), new(to.X, to.Z));
+
+    internal static string HeightText(float height)
+    {
+        if (MathF.Abs(height) <= LevelBand)
+            return "";
+        var metres = Math.Min((int)MathF.Round(MathF.Abs(height)), LargestHeight);
+        return height > 0f ? HeightsAbove[metres] : HeightsBelow[metres];
+    }
+
+    private static string[] MakeHeights(string word) =>
+        [.. Enumerable.Range(0, LargestHeight + 1).Select(metres => NumberTexts.Of(metres) + " m " + word)];
 
     /// <summary>Clockwise from straight ahead of the view, in degrees, on the ground plane.</summary>
     internal float BearingDegrees(Vector3 from, Vector3 target)

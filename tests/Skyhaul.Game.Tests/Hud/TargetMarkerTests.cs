@@ -17,13 +17,14 @@ public sealed class TargetMarkerTests : MissionTest
 
     private SceneObject Child(string name) => Controller.CurrentMission!.FindChild(name)!;
 
-    /// <summary>The marker says what it points at and how far it is from the truck, in whole metres.</summary>
+    /// <summary>The marker says what it points at and how far it is from the truck over the ground, in whole metres.</summary>
     private void AssertPointsAt(TargetKind kind, Vector3 target)
     {
         Frames(1);
         Check(MarkerShown, $"The marker shows for the {kind}.");
         Assert.Equal(kind, Marker.ShownKind);
-        var metres = (int)MathF.Round(Vector3.Distance(Controller.Player!.Transform.Position, target));
+        var truck = Controller.Player!.Transform.Position;
+        var metres = (int)MathF.Round(Vector2.Distance(new(truck.X, truck.Z), new(target.X, target.Z)));
         Assert.Equal(metres, Marker.ShownDistance);
         Assert.Equal(metres.ToString(System.Globalization.CultureInfo.InvariantCulture), Object("TargetDistance").GetComponent<Label>()!.Text);
     }
@@ -70,12 +71,25 @@ public sealed class TargetMarkerTests : MissionTest
     }
 
     [Fact]
-    public void The_caption_says_when_the_target_lies_well_above_or_below_the_truck()
+    public void The_marker_says_how_far_above_or_below_the_truck_the_target_lies()
     {
         string Caption() => Object("TargetCaption").GetComponent<Label>()!.Text;
+        string Height() => Object("TargetHeight").GetComponent<Label>()!.Text;
         Accept(0);
+        // Over the avenue, 3 and 4 m aside: 5 m away on the ground, however high.
+        var ring = Child("Ring0").Transform.Position;
+        var besideTheRing = ring + new Vector3(3f, 0f, 4f);
+        PlaceTruck(besideTheRing with { Y = 1f });
         Frames(1);
-        Assert.Equal("NEXT RING, ABOVE", Caption());
+        var below = ring.Y - Controller.Player!.Transform.Position.Y;
+        Check(below > 6f, $"The ring hangs {below:0.0} m over the truck on the road.");
+        Assert.Equal("NEXT RING", Caption());
+        Assert.Equal($"{MathF.Round(below)} m ABOVE", Height());
+        Assert.Equal("5", Object("TargetDistance").GetComponent<Label>()!.Text);
+        PlaceTruck(besideTheRing + Up(140f));
+        Frames(1);
+        Assert.Equal("140 m BELOW", Height());
+        Assert.Equal("5", Object("TargetDistance").GetComponent<Label>()!.Text);
         Controller.MissionEnd(false, 0f, "test over");
         Seconds(1);
         Click("ContinueFailButton");
@@ -86,9 +100,12 @@ public sealed class TargetMarkerTests : MissionTest
         PlaceTruck(stop.Transform.Position + alongTheRoad + Up(0.5f));
         Frames(1);
         Assert.Equal("END POINT", Caption());
+        Assert.Equal("", Height());
         PlaceTruck(stop.Transform.Position + alongTheRoad + Up(25f));
-        Frames(1);
-        Assert.Equal("END POINT, BELOW", Caption());
+        Frames(3);
+        Assert.Equal("END POINT", Caption());
+        Assert.Equal("25 m BELOW", Height());
+        Assert.Equal("30", Object("TargetDistance").GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -70,7 +70,8 @@ public sealed partial class GameplayScene
         var dial = ui.Image(panel, "TargetDial", At(Anchors.Left, 6, 0, 44, 44), new Color32(0, 0, 0, 110), cornerRadius: 22f);
         var needle = ui.Image(dial.Object, "TargetNeedle", Fill(4), AccentColour);
         needle.Picture = Icons.Arrow(64);
-        var caption = ui.Label(panel, "TargetCaption", At(Anchors.Left, 58, -11, 178, 20), "", 14f, TextAlignment.Left, DimTextColour, bold: true);
+        var caption = ui.Label(panel, "TargetCaption", At(Anchors.Left, 58, -11, 92, 20), "", 14f, TextAlignment.Left, DimTextColour, bold: true);
+        var height = ui.Label(panel, "TargetHeight", At(Anchors.Left, 150, -11, 86, 20), "", 14f, TextAlignment.Right, AccentColour, bold: true);
         var distance = ui.Label(panel, "TargetDistance", At(Anchors.Left, 58, 10, 72, 30), "", 26f, TextAlignment.Right, bold: true);
         ui.Label(panel, "TargetUnit", At(Anchors.Left, 134, 12, 30, 26), "m", 18f, TextAlignment.Left, DimTextColour, bold: true);
         var lens = scene.MainCameraRig.GetComponentInChildren<Camera>(includeInactive: true);
@@ -80,6 +81,7 @@ public sealed partial class GameplayScene
             m.Needle = needle;
             m.Caption = caption;
             m.Distance = distance;
+            m.Height = height;
             m.View = lens;
         });
     }
