@@ -54,6 +54,15 @@ public static class CityGenerator
     /// </summary>
     public const float RailingReachOverWater = 0.8f;
 
+    /// <summary>
+    /// The narrowest open space between buildings a truck can turn round in: the longest truck, 7 m, stands across it
+    /// with a metre to spare. Narrower gaps are closed, since a truck that goes in cannot come out but backwards.
+    /// </summary>
+    public const float TurnRoomWidth = 8;
+
+    /// <summary>A round tower stands this far inside the sides of its lot it shares with other lots: a drum cannot share a flat wall.</summary>
+    public const float RoundTowerClearance = TurnRoomWidth;
+
     public const float RampWidth = 8;
     public const float RampLength = 30;
     public const float RampHeight = 4;
@@ -68,6 +77,7 @@ public static class CityGenerator
         private readonly List<CityRoad> _roads = [];
         private readonly List<CityBlock> _blocks = [];
         private readonly List<CityBuilding> _buildings = [];
+        private readonly List<CityInfill> _infills = [];
         private readonly List<CityTree> _trees = [];
         private readonly List<CityBridge> _bridges = [];
         private readonly List<CityRamp> _ramps = [];
@@ -120,6 +130,7 @@ public static class CityGenerator
                 Roads = _roads,
                 Blocks = _blocks,
                 Buildings = _buildings,
+                Infills = _infills,
                 Trees = _trees,
                 Bridges = _bridges,
                 Ramps = _ramps,
@@ -528,12 +539,15 @@ public static class CityGenerator
             {
                 for (int b = 0; b < nz; b++)
                 {
-                    var lot = Lot(inner, nx, nz, a, b).Inset(Range(2.5f, 5));
+                    float setback = Range(2.5f, 5);
+                    var lot = Lot(inner, nx, nz, a, b);
                     float height = 40 + (150 * centrality * Range(0.55f, 1)) + Range(0, 25);
                     double pick = _random.NextDouble();
                     bool squareish = MathF.Abs(lot.SizeX - lot.SizeZ) < 6;
                     var shape = pick < 0.3 ? BuildingShape.SetBack : pick < 0.5 && squareish ? BuildingShape.Round : BuildingShape.Flat;
-                    AddBuilding(lot, height, shape, District.Downtown,
+                    // A drum cannot share a flat wall: it keeps a lane round it wide enough for a truck to turn in.
+                    var footprint = SetBack(lot, inner, setback, shape == BuildingShape.Round ? RoundTowerClearance : 0);
+                    AddBuilding(footprint, height, shape, District.Downtown,
                         CityPalette.Pick(_random, CityPalette.DowntownWalls), CityPalette.Pick(_random, CityPalette.DowntownGlass),
                         CityPalette.RoofService, 4);
                 }
@@ -550,13 +564,13 @@ public static class CityGenerator
                 {
                     if (district == District.Harbour)
                     {
-                        var lot = Lot(inner, nx, nz, a, b).Inset(Range(3, 5));
+                        var lot = SetBack(Lot(inner, nx, nz, a, b), inner, Range(3, 5), 0);
                         AddBuilding(lot, Range(9, 15), BuildingShape.Warehouse, district,
                             CityPalette.Pick(_random, CityPalette.HarbourWalls), CityPalette.HarbourWindows, CityPalette.HarbourRoof, 4.5f);
                     }
                     else
                     {
-                        var lot = Lot(inner, nx, nz, a, b).Inset(Range(1.5f, 3.5f));
+                        var lot = SetBack(Lot(inner, nx, nz, a, b), inner, Range(1.5f, 3.5f), 0);
                         var shape = Chance(0.2f) ? BuildingShape.SetBack : BuildingShape.Flat;
                         AddBuilding(lot, Range(14, 46), shape, district,
                             CityPalette.Pick(_random, CityPalette.MidtownWalls), CityPalette.MidtownWindows, CityPalette.RoofService, 3.5f);
@@ -585,6 +599,7 @@ public static class CityGenerator
 
             for (int row = 0; row < 2; row++)
             {
+                CityBuilding? previous = null;
                 for (int k = 0; k < perRow; k++)
                 {
                     float setback = Range(2.5f, 5);
@@ -599,9 +614,12 @@ public static class CityGenerator
                     var footprint = rowsAlongX
                         ? CityRect.FromCenter(along, across, houseLength, houseDepth)
                         : CityRect.FromCenter(across, along, houseDepth, houseLength);
-                    AddBuilding(footprint, Range(5.5f, 8.5f), BuildingShape.Gabled, District.Residential,
+                    var house = AddBuilding(footprint, Range(5.5f, 8.5f), BuildingShape.Gabled, District.Residential,
                         CityPalette.Pick(_random, CityPalette.HouseWalls), CityPalette.HouseWindows,
                         CityPalette.Pick(_random, CityPalette.HouseRoofs), 3);
+                    if (previous is not null && CityInfill.Between(previous.Footprint, footprint, rowsAlongX) is { } gap)
+                        AddInfill(gap, previous.Wall, rowsAlongX ? (row == 0 ? CityHeadings.South : CityHeadings.North) : (row == 0 ? CityHeadings.West : CityHeadings.East));
+                    previous = house;
 
                     if (Chance(0.45f))
                     {
@@ -616,19 +634,39 @@ public static class CityGenerator
             }
         }
 
+        /// <summary>
+        /// A lot's building: <paramref name="fromStreet"/> behind the sides of the lot that face a street and
+        /// <paramref name="fromNeighbours"/> inside the sides it shares with the lots next to it.
+        /// </summary>
+        private static CityRect SetBack(CityRect lot, CityRect inner, float fromStreet, float fromNeighbours)
+        {
+            const float onEdge = 0.01f;
+            float Inset(float side, float edge) => MathF.Abs(side - edge) < onEdge ? fromStreet : fromNeighbours;
+            return new CityRect(lot.MinX + Inset(lot.MinX, inner.MinX), lot.MinZ + Inset(lot.MinZ, inner.MinZ),
+                lot.MaxX - Inset(lot.MaxX, inner.MaxX), lot.MaxZ - Inset(lot.MaxZ, inner.MaxZ));
+        }
+
         private static CityRect Lot(CityRect inner, int nx, int nz, int a, int b)
         {
             float w = inner.SizeX / nx, d = inner.SizeZ / nz;
             return new CityRect(inner.MinX + (a * w), inner.MinZ + (b * d), inner.MinX + ((a + 1) * w), inner.MinZ + ((b + 1) * d));
         }
 
-        private void AddBuilding(CityRect footprint, float height, BuildingShape shape, District district,
+        private CityBuilding AddBuilding(CityRect footprint, float height, BuildingShape shape, District district,
             Color32 wall, Color32 windows, Color32 roof, float floorHeight)
         {
             var building = new CityBuilding(footprint, KerbHeight, height, shape, district, wall, windows, roof, floorHeight);
             _buildings.Add(building);
             foreach (var part in BuildingParts.Volumes(building))
                 _colliders.Add(new CityCollider(ColliderKind.Building, part.Shape, part.Center, part.Size, part.Rotation, part.Sides));
+            return building;
+        }
+
+        private void AddInfill(CityRect footprint, Color32 houseWall, float front)
+        {
+            var infill = new CityInfill(footprint, KerbHeight + CityInfill.Height, houseWall.Shade(0.9f), front);
+            _infills.Add(infill);
+            AddBox(ColliderKind.Building, footprint.Center3((KerbHeight + infill.TopY) * 0.5f), new Vector3(footprint.SizeX, CityInfill.Height, footprint.SizeZ));
         }
 
         private void PlantPark(CityBlock block)

@@ -78,6 +78,32 @@ public sealed record CityBuilding(
     public float TopY => BaseY + Height;
 }
 
+/// <summary>
+/// A low outbuilding filling the gap between two neighbouring houses of a row, from the more set-back front to the
+/// nearer back, its gate towards the street at <see cref="FrontHeading"/>: a gap a truck could drive into but not turn in.
+/// </summary>
+public sealed record CityInfill(CityRect Footprint, float TopY, Color32 Wall, float FrontHeading)
+{
+    /// <summary>Above every truck's roof, below the eaves of the lowest house.</summary>
+    public const float Height = 3.6f;
+
+    /// <summary>
+    /// What fills the gap between the houses <paramref name="a"/> and <paramref name="b"/> of a row running along X
+    /// (<paramref name="rowAlongX"/>) or Z: the stretch where their sides face each other, when they stand closer than
+    /// <see cref="CityGenerator.TurnRoomWidth"/>; null when the gap is wide enough to turn in or the sides do not face.
+    /// </summary>
+    public static CityRect? Between(CityRect a, CityRect b, bool rowAlongX)
+    {
+        var (first, second) = (rowAlongX ? a.MinX <= b.MinX : a.MinZ <= b.MinZ) ? (a, b) : (b, a);
+        var gap = rowAlongX
+            ? new CityRect(first.MaxX, MathF.Max(a.MinZ, b.MinZ), second.MinX, MathF.Min(a.MaxZ, b.MaxZ))
+            : new CityRect(MathF.Max(a.MinX, b.MinX), first.MaxZ, MathF.Min(a.MaxX, b.MaxX), second.MinZ);
+        float width = rowAlongX ? gap.SizeX : gap.SizeZ;
+        float facing = rowAlongX ? gap.SizeZ : gap.SizeX;
+        return width > 0 && width < CityGenerator.TurnRoomWidth && facing > 0 ? gap : null;
+    }
+}
+
 public enum TreeKind
 {
     Round,
@@ -212,6 +238,9 @@ public sealed class CityLayout
     public required IReadOnlyList<CityRoad> Roads { get; init; }
     public required IReadOnlyList<CityBlock> Blocks { get; init; }
     public required IReadOnlyList<CityBuilding> Buildings { get; init; }
+
+    /// <summary>The outbuildings that close the narrow gaps between houses.</summary>
+    public required IReadOnlyList<CityInfill> Infills { get; init; }
     public required IReadOnlyList<CityTree> Trees { get; init; }
     public required IReadOnlyList<CityBridge> Bridges { get; init; }
     public required IReadOnlyList<CityRamp> Ramps { get; init; }

@@ -70,6 +70,7 @@ public static class CityMeshes
         // Buildings ahead of the ground they stand on: drawn first, they hide the streets behind them
         // from the depth test, which then spares the rasteriser those pixels.
         foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), tiles.Detail(building.Footprint.Center3(0)), building);
+        foreach (var infill in layout.Infills) AddInfill(tiles.Opaque(infill.Footprint.Center3(0)), infill);
         foreach (var road in layout.Roads) AddRoad(tiles.Opaque(road.Area.Center3(0)), tiles.Detail(road.Area.Center3(0)), road);
         foreach (var block in layout.Blocks) AddBlock(tiles.Opaque(block.Area.Center3(0)), block);
         foreach (var tree in layout.Trees) AddTree(tiles.Foliage(tree.Position), tree);
@@ -323,6 +324,26 @@ public static class CityMeshes
             builder.AddCylinder(0.35f, 14, 6, MeshTransform.At(foot + new Vector3(0, 7, 0)), CityPalette.RoofService);
             builder.AddSphere(0.7f, 8, 4, MeshTransform.At(foot + new Vector3(0, 14.4f, 0)), CityPalette.Beacon);
         }
+    }
+
+    /// <summary>
+    /// An outbuilding between two houses: its street front with a gate, its back and its flat top; its ends stand
+    /// against the houses' walls, where nobody sees them.
+    /// </summary>
+    private static void AddInfill(MeshBuilder builder, CityInfill infill)
+    {
+        const float gateHeight = 2.6f, gateProud = 0.03f;
+        var f = infill.Footprint;
+        float bottom = CityGenerator.KerbHeight, height = infill.TopY - bottom;
+        bool frontAlongZ = infill.FrontHeading is CityHeadings.North or CityHeadings.South;
+        builder.AddBox(f.Center3(bottom + (height * 0.5f)), new Vector3(f.SizeX, height, f.SizeZ), infill.Wall,
+            BoxFaces.Top | (frontAlongZ ? BoxFaces.Front | BoxFaces.Back : BoxFaces.Left | BoxFaces.Right));
+
+        var outward = CityHeadings.Forward(infill.FrontHeading);
+        float halfDepth = (frontAlongZ ? f.SizeZ : f.SizeX) * 0.5f;
+        float gateWidth = MathF.Min(3, (frontAlongZ ? f.SizeX : f.SizeZ) - 1);
+        var gateCenter = f.Center3(bottom + (gateHeight * 0.5f)) + (outward * (halfDepth + gateProud));
+        builder.AddRectangle(gateCenter, outward, new Vector3(outward.Z, 0, -outward.X), new Vector2(gateWidth, gateHeight), CityPalette.Gate);
     }
 
     /// <summary>Windows drawn cheaply: a glazed band per floor on towers, a few panes per floor on houses.</summary>

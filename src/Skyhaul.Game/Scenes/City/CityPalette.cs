@@ -37,6 +37,7 @@ internal static class CityPalette
         [new(238, 222, 190), new(222, 202, 170), new(202, 216, 222), new(232, 200, 190), new(212, 226, 200), new(244, 236, 214)];
     public static readonly Color32[] HouseRoofs = [new(172, 82, 62), new(92, 96, 108), new(124, 82, 60), new(150, 70, 56)];
     public static readonly Color32 HouseWindows = new(80, 100, 124);
+    public static readonly Color32 Gate = new(92, 72, 56);
 
     public static readonly Color32[] HarbourWalls =
         [new(150, 150, 146), new(120, 132, 142), new(172, 162, 132), new(132, 150, 138), new(160, 120, 100)];
