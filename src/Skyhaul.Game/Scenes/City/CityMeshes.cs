@@ -69,8 +69,13 @@ public static class CityMeshes
         AddGround(tiles, layout);
         // Buildings ahead of the ground they stand on: drawn first, they hide the streets behind them
         // from the depth test, which then spares the rasteriser those pixels.
-        foreach (var building in layout.Buildings) AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), tiles.Detail(building.Footprint.Center3(0)), building);
-        foreach (var infill in layout.Infills) AddInfill(tiles.Opaque(infill.Footprint.Center3(0)), infill);
+        var hidden = HiddenSides(layout.Buildings);
+        for (int i = 0; i < layout.Buildings.Count; i++)
+        {
+            var building = layout.Buildings[i];
+            AddBuilding(tiles.Opaque(building.Footprint.Center3(0)), tiles.Detail(building.Footprint.Center3(0)), building, hidden[i]);
+        }
+        foreach (var infill in layout.Infills) AddInfill(tiles.Opaque(infill.Footprint.Center3(0)), tiles.Detail(infill.Footprint.Center3(0)), infill);
         foreach (var road in layout.Roads) AddRoad(tiles.Opaque(road.Area.Center3(0)), tiles.Detail(road.Area.Center3(0)), road);
         foreach (var block in layout.Blocks) AddBlock(tiles.Opaque(block.Area.Center3(0)), block);
         foreach (var tree in layout.Trees) AddTree(tiles.Foliage(tree.Position), tree);
@@ -91,7 +96,7 @@ public static class CityMeshes
     internal static (Mesh Near, Mesh? Far) BuildingLevels(CityBuilding building)
     {
         var builder = new MeshBuilder();
-        AddBuilding(builder, new MeshBuilder(), building);
+        AddBuilding(builder, new MeshBuilder(), building, new float[Sides.Length]);
         return builder.BuildLevels().Single();
     }
 
@@ -286,8 +291,51 @@ public static class CityMeshes
 
     // ---- Buildings -------------------------------------------------------------------------------------
 
-    /// <summary>The building into <paramref name="builder"/>, but for the separate panes of a house's windows, which go into <paramref name="detail"/>.</summary>
-    private static void AddBuilding(MeshBuilder builder, MeshBuilder detail, CityBuilding building)
+    /// <summary>A box wall's four sides, in the order <see cref="HiddenSides"/> gives their heights.</summary>
+    private static readonly (Vector3 Normal, BoxFaces Face)[] Sides =
+        [(Vector3.UnitX, BoxFaces.Right), (-Vector3.UnitX, BoxFaces.Left), (Vector3.UnitZ, BoxFaces.Front), (-Vector3.UnitZ, BoxFaces.Back)];
+
+    /// <summary>
+    /// For each building, up to what height each of its sides stands against a neighbour's wall that covers the whole
+    /// side: buildings of a block meet wall to wall, and nobody sees those walls or their windows.
+    /// </summary>
+    private static float[][] HiddenSides(IReadOnlyList<CityBuilding> buildings)
+    {
+        const float touching = 0.01f;
+        var hidden = new float[buildings.Count][];
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            hidden[i] = new float[Sides.Length];
+            var a = buildings[i].Footprint;
+            if (buildings[i].Shape == BuildingShape.Round) continue;
+            foreach (var other in buildings)
+            {
+                var b = other.Footprint;
+                float top = SolidWallTop(other);
+                bool spansZ = b.MinZ <= a.MinZ + touching && b.MaxZ >= a.MaxZ - touching;
+                bool spansX = b.MinX <= a.MinX + touching && b.MaxX >= a.MaxX - touching;
+                if (spansZ && MathF.Abs(b.MinX - a.MaxX) < touching) hidden[i][0] = MathF.Max(hidden[i][0], top);
+                if (spansZ && MathF.Abs(b.MaxX - a.MinX) < touching) hidden[i][1] = MathF.Max(hidden[i][1], top);
+                if (spansX && MathF.Abs(b.MinZ - a.MaxZ) < touching) hidden[i][2] = MathF.Max(hidden[i][2], top);
+                if (spansX && MathF.Abs(b.MaxZ - a.MinZ) < touching) hidden[i][3] = MathF.Max(hidden[i][3], top);
+            }
+        }
+        return hidden;
+    }
+
+    /// <summary>How high a building's walls stand on the whole of its footprint.</summary>
+    private static float SolidWallTop(CityBuilding building) => building.Shape switch
+    {
+        BuildingShape.Round => 0,
+        BuildingShape.SetBack => building.BaseY + (building.Height * BuildingParts.SetBackLowerShare),
+        _ => building.TopY,
+    };
+
+    /// <summary>
+    /// The building into <paramref name="builder"/>, but for the separate panes of a house's windows, which go into <paramref name="detail"/>;
+    /// <paramref name="hidden"/> gives how high a neighbour hides each side (<see cref="HiddenSides"/>).
+    /// </summary>
+    private static void AddBuilding(MeshBuilder builder, MeshBuilder detail, CityBuilding building, float[] hidden)
     {
         if (building.Shape == BuildingShape.Round)
         {
@@ -300,14 +348,22 @@ public static class CityMeshes
             switch (part.Role)
             {
                 case PartRole.Walls:
+                    var hiddenUpTo = HiddenUpTo(building, part, hidden);
+                    var walls = BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.Top;
+                    float partTop = part.Center.Y + (part.Size.Y * 0.5f);
+                    for (int side = 0; side < Sides.Length; side++)
+                    {
+                        if (hiddenUpTo[side] >= partTop - 0.01f)
+                            walls &= ~Sides[side].Face;
+                    }
                     if (HasBands(building))
                         builder.Bands = BoxBands(building, part);
-                    builder.AddBox(part.Size, transform, building.Wall, BoxFaces.All & ~BoxFaces.Bottom & ~BoxFaces.Top);
+                    builder.AddBox(part.Size, transform, building.Wall, walls);
                     builder.Bands = null;
                     // A pitched roof covers the top of its walls whole.
                     if (building.Shape is not (BuildingShape.Gabled or BuildingShape.Warehouse))
                         builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), building.Wall.Shade(0.78f));
-                    AddWindows(building.Shape == BuildingShape.Gabled ? detail : builder, building, part);
+                    AddWindows(building.Shape == BuildingShape.Gabled ? detail : builder, building, part, hiddenUpTo);
                     break;
                 case PartRole.Roof:
                     builder.AddWedge(part.Size, transform, building.Roof);
@@ -327,10 +383,10 @@ public static class CityMeshes
     }
 
     /// <summary>
-    /// An outbuilding between two houses: its street front with a gate, its back and its flat top; its ends stand
-    /// against the houses' walls, where nobody sees them.
+    /// An outbuilding between two houses: its street front, its back and its flat top; its ends stand against the
+    /// houses' walls, where nobody sees them. The gate is detail, as small from afar as a house's windows.
     /// </summary>
-    private static void AddInfill(MeshBuilder builder, CityInfill infill)
+    private static void AddInfill(MeshBuilder builder, MeshBuilder detail, CityInfill infill)
     {
         const float gateHeight = 2.6f, gateProud = 0.03f;
         var f = infill.Footprint;
@@ -343,11 +399,27 @@ public static class CityMeshes
         float halfDepth = (frontAlongZ ? f.SizeZ : f.SizeX) * 0.5f;
         float gateWidth = MathF.Min(3, (frontAlongZ ? f.SizeX : f.SizeZ) - 1);
         var gateCenter = f.Center3(bottom + (gateHeight * 0.5f)) + (outward * (halfDepth + gateProud));
-        builder.AddRectangle(gateCenter, outward, new Vector3(outward.Z, 0, -outward.X), new Vector2(gateWidth, gateHeight), CityPalette.Gate);
+        detail.AddRectangle(gateCenter, outward, new Vector3(outward.Z, 0, -outward.X), new Vector2(gateWidth, gateHeight), CityPalette.Gate);
     }
 
-    /// <summary>Windows drawn cheaply: a glazed band per floor on towers, a few panes per floor on houses.</summary>
-    private static void AddWindows(MeshBuilder builder, CityBuilding building, ShapePart part)
+    /// <summary>How high each side of a wall part is hidden: only a part whose side is the footprint's meets the neighbour.</summary>
+    private static float[] HiddenUpTo(CityBuilding building, ShapePart part, float[] hidden)
+    {
+        var f = building.Footprint;
+        var half = part.Size * 0.5f;
+        float[] sideOfPart = [part.Center.X + half.X, part.Center.X - half.X, part.Center.Z + half.Z, part.Center.Z - half.Z];
+        float[] sideOfFootprint = [f.MaxX, f.MinX, f.MaxZ, f.MinZ];
+        var upTo = new float[Sides.Length];
+        for (int side = 0; side < Sides.Length; side++)
+            upTo[side] = MathF.Abs(sideOfPart[side] - sideOfFootprint[side]) < 0.01f ? hidden[side] : 0;
+        return upTo;
+    }
+
+    /// <summary>
+    /// Windows drawn cheaply: a glazed band per floor on towers, a few panes per floor on houses; none where
+    /// <paramref name="hiddenUpTo"/> says a neighbour's wall stands in front of them.
+    /// </summary>
+    private static void AddWindows(MeshBuilder builder, CityBuilding building, ShapePart part, float[] hiddenUpTo)
     {
         float bottom = part.Center.Y - (part.Size.Y * 0.5f), top = part.Center.Y + (part.Size.Y * 0.5f);
         var half = part.Size * 0.5f;
@@ -358,13 +430,17 @@ public static class CityMeshes
         ];
         if (building.Shape == BuildingShape.Warehouse)
         {
+            const float stripHeight = 1.2f, doorHeight = 4.4f;
             float y = bottom + (part.Size.Y * 0.72f);
-            foreach (var (normal, tangent, width) in faces)
+            for (int side = 0; side < faces.Length; side++)
             {
+                var (normal, tangent, width) = faces[side];
                 var center = new Vector3(part.Center.X, y, part.Center.Z) + (normal * (Vector3.Dot(half, Vector3.Abs(normal)) + FacadeOffset));
-                builder.AddRectangle(center, normal, tangent, new Vector2(width - 3, 1.2f), building.Windows);
-                var door = center with { Y = bottom + 2.2f };
-                builder.AddRectangle(door, normal, tangent, new Vector2(MathF.Min(6, width * 0.3f), 4.4f), building.Wall.Shade(0.6f));
+                if (y + (stripHeight * 0.5f) > hiddenUpTo[side])
+                    builder.AddRectangle(center, normal, tangent, new Vector2(width - 3, stripHeight), building.Windows);
+                var door = center with { Y = bottom + (doorHeight * 0.5f) };
+                if (bottom + doorHeight > hiddenUpTo[side])
+                    builder.AddRectangle(door, normal, tangent, new Vector2(MathF.Min(6, width * 0.3f), doorHeight), building.Wall.Shade(0.6f));
             }
             return;
         }
@@ -375,8 +451,11 @@ public static class CityMeshes
         for (float floor = bottom; floor + step <= top - 0.3f; floor += step)
         {
             float y = floor + (step * (BandFrom + (BandShare * 0.5f)));
-            foreach (var (normal, tangent, width) in faces)
+            for (int side = 0; side < faces.Length; side++)
             {
+                if (y + (step * BandShare * 0.5f) <= hiddenUpTo[side])
+                    continue;
+                var (normal, tangent, width) = faces[side];
                 var center = new Vector3(part.Center.X, y, part.Center.Z) + (normal * (Vector3.Dot(half, Vector3.Abs(normal)) + FacadeOffset));
                 if (building.Shape == BuildingShape.Gabled)
                 {
