@@ -302,25 +302,46 @@ public static class CityMeshes
     private static float[][] HiddenSides(IReadOnlyList<CityBuilding> buildings)
     {
         const float touching = 0.01f;
+        // Sorted by each side, so a wall finds the walls that stand on its line without looking at every building.
+        Func<CityRect, float>[] sideOf = [f => f.MinX, f => f.MaxX, f => f.MinZ, f => f.MaxZ];
+        var bySide = sideOf.Select(side => buildings.Where(b => b.Shape != BuildingShape.Round)
+            .Select(b => (Line: side(b.Footprint), Building: b)).OrderBy(e => e.Line).ToArray()).ToArray();
         var hidden = new float[buildings.Count][];
         for (int i = 0; i < buildings.Count; i++)
         {
             hidden[i] = new float[Sides.Length];
             var a = buildings[i].Footprint;
             if (buildings[i].Shape == BuildingShape.Round) continue;
-            foreach (var other in buildings)
+            // +X meets a neighbour's MinX, -X its MaxX, +Z its MinZ, -Z its MaxZ.
+            (float Line, int Sorted, bool SpansZ)[] meets = [(a.MaxX, 0, true), (a.MinX, 1, true), (a.MaxZ, 2, false), (a.MinZ, 3, false)];
+            for (int side = 0; side < Sides.Length; side++)
             {
-                var b = other.Footprint;
-                float top = SolidWallTop(other);
-                bool spansZ = b.MinZ <= a.MinZ + touching && b.MaxZ >= a.MaxZ - touching;
-                bool spansX = b.MinX <= a.MinX + touching && b.MaxX >= a.MaxX - touching;
-                if (spansZ && MathF.Abs(b.MinX - a.MaxX) < touching) hidden[i][0] = MathF.Max(hidden[i][0], top);
-                if (spansZ && MathF.Abs(b.MaxX - a.MinX) < touching) hidden[i][1] = MathF.Max(hidden[i][1], top);
-                if (spansX && MathF.Abs(b.MinZ - a.MaxZ) < touching) hidden[i][2] = MathF.Max(hidden[i][2], top);
-                if (spansX && MathF.Abs(b.MaxZ - a.MinZ) < touching) hidden[i][3] = MathF.Max(hidden[i][3], top);
+                var (line, sorted, spansZ) = meets[side];
+                var candidates = bySide[sorted];
+                for (int k = FirstAtOrAbove(candidates, line - touching); k < candidates.Length && candidates[k].Line <= line + touching; k++)
+                {
+                    var b = candidates[k].Building.Footprint;
+                    bool covers = spansZ
+                        ? b.MinZ <= a.MinZ + touching && b.MaxZ >= a.MaxZ - touching
+                        : b.MinX <= a.MinX + touching && b.MaxX >= a.MaxX - touching;
+                    if (covers)
+                        hidden[i][side] = MathF.Max(hidden[i][side], SolidWallTop(candidates[k].Building));
+                }
             }
         }
         return hidden;
+    }
+
+    private static int FirstAtOrAbove((float Line, CityBuilding Building)[] sorted, float line)
+    {
+        int low = 0, high = sorted.Length;
+        while (low < high)
+        {
+            int middle = (low + high) / 2;
+            if (sorted[middle].Line < line) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 
     /// <summary>How high a building's walls stand on the whole of its footprint.</summary>
