@@ -21,6 +21,13 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private static readonly Color ShadowCentre = new(0, 0, 0, 120);
     private static readonly Color ShadowRim = new(0, 0, 0, 0);
 
+    // OpenGL's blend factors and equation, as rlgl takes them.
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlSourceAlpha = 0x0302;
+    private const int GlOneMinusSourceAlpha = 0x0303;
+    private const int GlAdd = 0x8006;
+
     private readonly Runtime _runtime;
     private readonly VisualWorld _world;
     private readonly LitShader _shader = LitShader.Solid();
@@ -151,9 +158,15 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (target is not null)
             Raylib.BeginTextureMode(RenderTextures.TargetOf(target));
 
-        var clear = camera.ClearColor;
-        Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
-        DrawSkyGradient(camera);
+        var part = camera.DrawnPart;
+        if (part.IsFirst)
+        {
+            var clear = camera.ClearColor;
+            Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+        }
+        BlendOver(intoTexture: target is not null);
+        if (part.IsFirst)
+            DrawSkyGradient(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -162,17 +175,39 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProjection = camera.ViewProjectionMatrix;
         var eye = camera.Transform.Position;
         DrawMeshes(camera, viewProjection, eye);
-        DrawShadows(camera, viewProjection);
-        DrawWater(viewProjection, eye);
-
-        for (var i = 0; i < _worldLayers.Count; i++)
-            _worldLayers[i].Draw(camera);
+        if (part.IsLast)
+        {
+            DrawShadows(camera, viewProjection);
+            DrawWater(viewProjection, eye);
+            for (var i = 0; i < _worldLayers.Count; i++)
+                _worldLayers[i].Draw(camera);
+        }
+        _water.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
 
         if (target is not null)
+        {
             Raylib.EndTextureMode();
+            BlendOver(intoTexture: false);
+        }
+    }
+
+    /// <summary>
+    /// Blends see-through surfaces (water, blob shadows) over what is drawn. Into a texture they leave
+    /// its alpha as cleared: the UI blends the picture by that alpha again, and the water would let
+    /// whatever lies behind the picture show through.
+    /// </summary>
+    private static void BlendOver(bool intoTexture)
+    {
+        if (!intoTexture)
+        {
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            return;
+        }
+        Rlgl.SetBlendFactorsSeparate(GlSourceAlpha, GlOneMinusSourceAlpha, GlZero, GlOne, GlAdd, GlAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Fades the sky from the horizon colour up to the zenith colour, above where the horizon lies on screen.</summary>
@@ -232,6 +267,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private void SortOpaqueNearestFirst(EngineCamera camera, Vector3 eye)
     {
         var visible = camera.VisibleRenderers;
+        var part = camera.DrawnPart;
         _water.Clear();
         for (var i = 0; i < visible.Count; i++)
         {
@@ -244,6 +280,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
                 _water.Add(renderer);
                 continue;
             }
+            if (!part.Includes(i))
+                continue;
             var distanceSquared = Vector3.DistanceSquared(renderer.WorldBounds.ClosestPoint(eye), eye);
             var mesh = camera.DetailLevels.MeshFor(renderer, distanceSquared)!;
             (mesh.HasBands ? _banded : _opaque).Add(renderer, mesh, distanceSquared);
@@ -257,7 +295,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (_water.Count == 0)
             return;
         Rlgl.DisableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         _waterShader.Begin(viewProjection, eye, _world.Sun, PlayerFog);
         EngineMaterial? current = null;
         foreach (var renderer in _water)
@@ -265,7 +302,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableVertexArray();
         LitShader.End();
         Rlgl.EnableDepthMask();
-        _water.Clear();
     }
 
     private void DrawOne(LitShader shader, Mesh mesh, EngineMaterial material, Matrix4x4 localToWorld, ref EngineMaterial? current)

@@ -36,6 +36,9 @@ public sealed class Camera : Component
 
     public RenderTexture? TargetTexture;
 
+    /// <summary>The share of the view drawn this frame; all of it unless a picture is being drawn in parts.</summary>
+    public ViewPart DrawnPart = ViewPart.Whole;
+
     /// <summary>The colour the view is cleared to before drawing: the sky at the horizon.</summary>
     public Color32 ClearColor = new(150, 190, 230);
 

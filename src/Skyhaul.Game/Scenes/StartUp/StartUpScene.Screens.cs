@@ -44,6 +44,7 @@ public sealed partial class StartUpScene
         var screen = ui.Canvas("LoadingScreen", sortOrder: 10);
         screen.SetActive(scene.FirstLaunch);
         var content = ui.Group(screen, "FirstTimeLoading");
+        scene.LoadingScreen = content;
         ui.Image(content, "Shade", Fill(), LoadingShadeColour);
         ui.Label(content, "Title", At(Anchors.Top, 0, 22, 900, 64), "SKYHAUL", 54f, colour: AccentColour, bold: true);
 
@@ -67,6 +68,29 @@ public sealed partial class StartUpScene
             loading.loadingBarTexts = [.. scene.Pictures.Select(p => p.Caption)];
             loading.loadingText = caption;
             loading.loadingBar = bar;
+        });
+    }
+
+    /// <summary>
+    /// Behind every screen, the backdrop's last picture, shown while the loading screen's shade
+    /// covers the city and a second camera films it from the backdrop camera's pose.
+    /// </summary>
+    private static void BuildCoveredBackdrop(Wiring scene)
+    {
+        var ui = scene.Ui;
+        var canvas = ui.Canvas("BackdropCanvas", sortOrder: -10);
+        var picture = ui.Group(canvas, "BackdropPicture", active: false, place: Fill()).AddComponent<RawImage>();
+        var film = scene.Runtime.CreateObject("BackdropFilm").AddComponent<Camera>(camera =>
+        {
+            CityCamera(camera);
+            camera.Enabled = false;
+        });
+        scene.Backdrop!.Object.AddComponent<CoveredBackdrop>(covered =>
+        {
+            covered.Live = scene.Backdrop;
+            covered.Film = film;
+            covered.Cover = scene.LoadingScreen;
+            covered.Picture = picture;
         });
     }
 

@@ -15,6 +15,7 @@ namespace Skyhaul.Game.Scenes.StartUp;
 /// flyover, the stages the loading pictures are filmed on, the advertising manager, then the
 /// screens from the back to the front (the title, the first-time loading screen, the consent
 /// screen, the rating prompt), and finally the start scene component that ties them together.
+/// Behind them all, once the loading screen exists to cover it, the backdrop's filmed picture.
 /// </summary>
 public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCitySeed) : ISceneBuilder
 {
@@ -31,6 +32,7 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         BuildAdManager(scene);
         BuildTitle(scene);
         BuildFirstTimeLoading(scene);
+        BuildCoveredBackdrop(scene);
         BuildConsent(scene);
         BuildRatingPrompt(scene);
         BuildStartScene(scene);
@@ -54,6 +56,8 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         public List<LoadingPicture> Pictures { get; } = [];
         public FirstTimeLoading? Loading { get; set; }
         public StartScene? Start { get; set; }
+        public Camera? Backdrop { get; set; }
+        public SceneObject? LoadingScreen { get; set; }
     }
 
     /// <summary>A camera of a stage and the texture it films into.</summary>
@@ -74,7 +78,7 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         var runtime = scene.Runtime;
         var downtown = scene.City.Landmark("Downtown").Position;
         var rig = runtime.CreateObject("MainCamera");
-        rig.AddComponent<Camera>(CityCamera);
+        scene.Backdrop = rig.AddComponent<Camera>(CityCamera);
         rig.Transform.Position = downtown + new Vector3(260f, 140f, -300f);
         rig.Transform.LookAt(downtown + new Vector3(0f, 40f, 0f));
         rig.AddComponent<MenuFlyover>(flyover =>

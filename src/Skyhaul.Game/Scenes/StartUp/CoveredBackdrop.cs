@@ -1,0 +1,62 @@
+using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
+using Skyhaul.Engine.Visuals;
+
+namespace Skyhaul.Game.Scenes.StartUp;
+
+/// <summary>
+/// While <see cref="Cover"/> is up (the first launch's loading screen, whose shade lets a few per
+/// cent of the city through), the backdrop is not drawn live: <see cref="Film"/> films it into a
+/// picture the size of the screen from the live camera's pose, a share each frame, and the last
+/// whole picture fills the screen behind the screens. Once the cover is gone the live camera draws
+/// again. Between two pictures the city turns a fraction of a degree, which the shade hides, and no
+/// frame has to draw the whole city a second time beside the loading screen's own picture.
+/// </summary>
+public sealed class CoveredBackdrop : Component
+{
+    public Camera? Live;
+    public Camera? Film;
+    public SceneObject? Cover;
+
+    /// <summary>Fills the screen behind every other screen; shown only while the cover is up.</summary>
+    public RawImage? Picture;
+
+    public int Parts = 4;
+
+    private BackdropFilming? _filming;
+    private readonly RenderTexture?[] _textures = new RenderTexture?[2];
+    private int _shown;
+
+    protected override void OnFrame()
+    {
+        if (Live is null || Film is null || Picture is null)
+            return;
+        _filming ??= new BackdropFilming(Parts);
+        var shot = _filming.Next(Cover?.ActiveInScene == true);
+        Live.Enabled = shot.Live;
+        Film.Enabled = !shot.Live;
+        Picture.Object.SetActive(!shot.Live);
+        if (shot.Live)
+            return;
+        if (shot.TakesPose)
+            Film.Transform.SetPositionAndRotation(Live.Transform.Position, Live.Transform.Rotation);
+        var drawn = shot.Part == ViewPart.Whole ? _shown : 1 - _shown;
+        Film.TargetTexture = TextureOfScreenSize(drawn);
+        Film.DrawnPart = shot.Part;
+        if (shot.Completes)
+        {
+            _shown = drawn;
+            Picture.Texture = Film.TargetTexture;
+        }
+    }
+
+    /// <summary>One of the two pictures, made anew when the window has changed size.</summary>
+    private RenderTexture TextureOfScreenSize(int index)
+    {
+        var width = Math.Max(1, Runtime.Host.ScreenWidth);
+        var height = Math.Max(1, Runtime.Host.ScreenHeight);
+        if (_textures[index] is not { } texture || texture.Width != width || texture.Height != height)
+            _textures[index] = texture = new RenderTexture(width, height);
+        return texture;
+    }
+}

@@ -1,0 +1,54 @@
+using Skyhaul.Engine.Ui;
+using Skyhaul.Engine.Visuals;
+
+namespace Skyhaul.Game.Tests.Startup;
+
+/// <summary>The city behind the start-up screens: filmed in parts under the loading screen, live everywhere else.</summary>
+public sealed class CoveredBackdropTests : StartUpTest
+{
+    private Camera Live => Object("MainCamera").GetComponent<Camera>()!;
+    private Camera Film => Object("BackdropFilm").GetComponent<Camera>()!;
+    private RawImage Picture => Object("BackdropPicture").GetComponent<RawImage>()!;
+
+    [Fact]
+    public void Under_the_loading_screen_the_backdrop_is_filmed_from_the_live_pose_in_parts_and_drawn_live_again_once_it_is_gone()
+    {
+        Launch();
+        Check(Shown("LoadingScreen") && !Live.IsActiveAndEnabled && Film.IsActiveAndEnabled, "Under the loading screen only the film camera draws the city.");
+        Check(Shown("BackdropPicture") && Picture.Texture is not null && ReferenceEquals(Picture.Texture, Film.TargetTexture),
+            "The first covered frame films a whole picture and shows it at once.");
+
+        Seconds(2);
+        var takenAt = new List<int>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            var filmed = Film.Transform.Position;
+            Frames(1);
+            if (Film.Transform.Position != filmed)
+            {
+                takenAt.Add(frame);
+                Assert.Equal(Live.Transform.Position, Film.Transform.Position);
+            }
+            Check(Film.DrawnPart.Count == 4, "A picture is filmed in four parts.");
+            Check(ReferenceEquals(Picture.Texture, Film.TargetTexture) == Film.DrawnPart.IsLast,
+                "The parts go into the picture not shown, which is shown once its last part is in.");
+        }
+        Check(takenAt.Count == 3 && takenAt[1] - takenAt[0] == 4 && takenAt[2] - takenAt[1] == 4,
+            $"Each picture takes the turning camera's pose as it begins, every fourth frame: {string.Join(", ", takenAt)}.");
+        Check(Film.TargetTexture!.Width == Runtime.Host.ScreenWidth && Film.TargetTexture.Height == Runtime.Host.ScreenHeight, "The pictures have the screen's size.");
+
+        Seconds(10.2);
+        Check(Shown("PrivacyPolicyCanvas") && !Shown("LoadingScreen"), "The consent screen has replaced the loading screen.");
+        Check(Live.IsActiveAndEnabled && !Film.IsActiveAndEnabled && !Shown("BackdropPicture"),
+            "Under the consent screen's lighter shade the city is drawn live again, and the picture is gone.");
+    }
+
+    [Fact]
+    public void After_consent_the_backdrop_is_live_from_the_first_frame()
+    {
+        LaunchAfterConsent(review: 1);
+        Check(Live.IsActiveAndEnabled && !Film.IsActiveAndEnabled && !Shown("BackdropPicture"), "No cover: the city is drawn live.");
+        Seconds(1);
+        Check(Live.IsActiveAndEnabled && !Film.IsActiveAndEnabled, "And stays live under the rating prompt.");
+    }
+}
