@@ -143,7 +143,7 @@ public sealed partial class DesktopHost : IDisposable
     public int Run()
     {
         var host = _runtime.Host;
-        var frameSeconds = FallbackFrameSeconds;
+        var frameSeconds = _options.FixedFrameSeconds ?? FallbackFrameSeconds;
         var exitCode = 0;
         var frame = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
@@ -173,12 +173,13 @@ public sealed partial class DesktopHost : IDisposable
             var remaining = _display.MinimumFrameSeconds - worked;
             if (remaining > 0)
                 Raylib.WaitTime(remaining);
-            frameSeconds = Raylib.GetTime() - start;
+            var measuredSeconds = Raylib.GetTime() - start;
+            frameSeconds = _options.FixedFrameSeconds ?? measuredSeconds;
             _allocations?.EndFrame(_runtime);
             // After the count: what the statistics keep is the measuring, not the game.
             if (_stats is not null)
             {
-                _stats.Add(frameSeconds, worked, Renderer.DrawCallsLastFrame, Renderer.TrianglesLastFrame);
+                _stats.Add(measuredSeconds, worked, Renderer.DrawCallsLastFrame, Renderer.TrianglesLastFrame);
                 _stats.FirstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             }
             if (lastFrame)

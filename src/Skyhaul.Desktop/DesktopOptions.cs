@@ -12,6 +12,9 @@ public sealed record DesktopOptions
     /// <summary>With <see cref="Frames"/>: the PNG the last frame is saved to.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Game time every frame advances, whatever it took; null advances by the time measured.</summary>
+    public double? FixedFrameSeconds { get; init; }
+
     /// <summary>Print frame-time statistics at exit.</summary>
     public bool Stats { get; init; }
 

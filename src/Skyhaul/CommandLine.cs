@@ -8,7 +8,8 @@ public sealed record GameOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
-    public double FrameTime { get; init; } = 1.0 / 60.0;
+    /// <summary>Game time a frame advances; null: 1/60 s headless, the measured time in a window.</summary>
+    public double? FrameTime { get; init; }
     public string? DataDir { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -33,7 +34,8 @@ public static class CommandLine
 
           --headless            run without a window on a simulated clock (needs --frames or --script)
           --frames N            run N frames, then exit
-          --frame-time SECONDS  frame time of a headless run (default 1/60)
+          --frame-time SECONDS  frame time of a headless run (default 1/60); in a window, every
+                                frame advances the game by it, so that timed runs play alike
           --data-dir DIR        keep settings, logs and data under DIR
           --width W --height H  window size in pixels (default 1280x720)
           --fullscreen          start in full screen (F11 toggles)

@@ -8,9 +8,11 @@ namespace Skyhaul;
 /// <summary>Runs the game without a window on a simulated clock, for a number of frames or to the end of its script.</summary>
 public static class HeadlessRun
 {
+    public const double HeadlessFrameTime = 1.0 / 60.0;
+
     public static int Run(Runtime runtime, GameOptions options, PlaySession play)
     {
-        var host = new HeadlessHost(runtime, options.FrameTime);
+        var host = new HeadlessHost(runtime, options.FrameTime ?? HeadlessFrameTime);
         if (options.Stats)
             host.Allocations = new FrameAllocations();
         play.Attach(runtime);

@@ -30,7 +30,7 @@ if (options.MonkeySeed is { } seed)
 {
     try
     {
-        var report = MonkeyRun.Run(new MonkeyOptions(seed, options.GameSeconds ?? MonkeyOptions.DefaultGameSeconds, options.FrameTime, options.DataDir));
+        var report = MonkeyRun.Run(new MonkeyOptions(seed, options.GameSeconds ?? MonkeyOptions.DefaultGameSeconds, options.FrameTime ?? HeadlessRun.HeadlessFrameTime, options.DataDir));
         Console.WriteLine(report.Summary());
         return report.ViolationCount == 0 ? 0 : 1;
     }
@@ -84,6 +84,7 @@ using var window = DesktopHost.TryOpen(runtime, new DesktopOptions
     Frames = options.Frames,
     ScreenshotPath = options.Screenshot,
     Stats = options.Stats,
+    FixedFrameSeconds = options.FrameTime,
     ScreenshotDirectory = paths.ScreenshotDirectory,
     Icon = Icons.Game(64),
 }, Console.Error);

@@ -171,6 +171,21 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
         Assert.True(picture.Share(picture.Height / 4, picture.Height / 2, IsTitle) > 0.002, "The notice has no title.");
     }
 
+    [XvfbTheory]
+    [InlineData("0.5", 20 * 0.5)]
+    [InlineData("0.004", 20 * 0.004)]
+    public void A_frame_time_makes_every_window_frame_advance_the_game_by_it_whatever_it_took(string frameTime, double expectedSeconds)
+    {
+        Assert.True(display.Display is not null, "Xvfb is installed but no display could be started.");
+        var dump = Path.Combine(_folder, $"state-{frameTime}.json");
+        var (code, output) = GameProcess.Run(display.Display,
+            "--frames", "20", "--frame-time", frameTime, "--sandbox", "city", "--dump-state", dump, "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(code == 0, $"exit code {code}: {output}");
+
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(expectedSeconds, state.RootElement.GetProperty("clock_seconds").GetDouble(), precision: 3);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
 
