@@ -152,7 +152,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawCamera(EngineCamera camera)
     {
-        if (!camera.IsActiveAndEnabled)
+        if (!camera.IsActiveAndEnabled || !camera.DrawsThisFrame)
             return;
         var target = camera.TargetTexture;
         if (target is not null)

@@ -39,6 +39,20 @@ public sealed class Camera : Component
     /// <summary>The share of the view drawn this frame; all of it unless a picture is being drawn in parts.</summary>
     public ViewPart DrawnPart = ViewPart.Whole;
 
+    /// <summary>
+    /// With <see cref="TargetTexture"/>: the most frames one picture is shown for; 1 draws it every frame.
+    /// A kept picture is drawn again at once when the view moves or turns by more than
+    /// <see cref="RedrawAfterPixels"/> on it.
+    /// </summary>
+    public int KeepPictureFrames = 1;
+
+    public float RedrawAfterPixels = 1f;
+
+    private readonly PictureSchedule _schedule = new();
+
+    /// <summary>Whether the camera draws this frame: always onto the screen, by its schedule into a texture.</summary>
+    public bool DrawsThisFrame { get; private set; } = true;
+
     /// <summary>The colour the view is cleared to before drawing: the sky at the horizon.</summary>
     public Color32 ClearColor = new(150, 190, 230);
 
@@ -148,6 +162,7 @@ public sealed class Camera : Component
         _frustum = Frustum.FromViewProjection(ViewProjectionMatrix);
         _passPosition = Transform.Position;
         _visible.Clear();
+        DrawsThisFrame = TargetTexture is null || KeepPictureFrames <= 1 || _schedule.Next(this);
     }
 
     internal bool Sees(MeshRenderer renderer, in Bounds bounds)
@@ -167,6 +182,7 @@ public sealed class Camera : Component
     {
         _visible.Clear();
         DetailLevels.Clear();
+        _schedule.Reset();
         VisualWorld.Of(Runtime).Remove(this);
     }
 }

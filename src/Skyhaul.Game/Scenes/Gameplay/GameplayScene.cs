@@ -129,6 +129,9 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         mapCamera.FarClip = 400f;
         mapCamera.Depth = -10f;
         mapCamera.TargetTexture = new RenderTexture(256, 256);
+        // Every other frame while the view slides less than a pixel: nobody can tell, and the map's
+        // pass is a fifth of the draw calls.
+        mapCamera.KeepPictureFrames = 2;
         mapLens.AddComponent<MiniMapCamera>();
         // The coins stand on edge: from above, slivers of less than a pixel.
         CityBuilder.AddMap(runtime, scene.City, parent: null, mapCamera, Missions.MissionTemplates.MinimapLayer, leftOut: 1 << CoinLayer);
