@@ -291,9 +291,8 @@ public static class CityMeshes
 
     // ---- Buildings -------------------------------------------------------------------------------------
 
-    /// <summary>A box wall's four sides, in the order <see cref="HiddenSides"/> gives their heights.</summary>
-    private static readonly (Vector3 Normal, BoxFaces Face)[] Sides =
-        [(Vector3.UnitX, BoxFaces.Right), (-Vector3.UnitX, BoxFaces.Left), (Vector3.UnitZ, BoxFaces.Front), (-Vector3.UnitZ, BoxFaces.Back)];
+    /// <summary>A box wall's four sides, +X, -X, +Z and -Z, in the order <see cref="HiddenSides"/> gives their heights.</summary>
+    private static readonly BoxFaces[] Sides = [BoxFaces.Right, BoxFaces.Left, BoxFaces.Front, BoxFaces.Back];
 
     /// <summary>
     /// For each building, up to what height each of its sides stands against a neighbour's wall that covers the whole
@@ -375,7 +374,7 @@ public static class CityMeshes
                     for (int side = 0; side < Sides.Length; side++)
                     {
                         if (hiddenUpTo[side] >= partTop - 0.01f)
-                            walls &= ~Sides[side].Face;
+                            walls &= ~Sides[side];
                     }
                     if (HasBands(building))
                         builder.Bands = BoxBands(building, part);
