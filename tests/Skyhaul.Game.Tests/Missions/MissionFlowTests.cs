@@ -2,6 +2,7 @@ using Skyhaul.Engine.Input;
 using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Game.Core;
+using Skyhaul.Engine.Ui;
 
 namespace Skyhaul.Game.Tests.Missions;
 
@@ -299,5 +300,28 @@ public sealed class MissionFlowTests : MissionTest
         Check(!Controller.mission_continue, "Stopping there ends the mission.");
         Seconds(1.1);
         Check(Controller.MissionEndWindow!.ActiveSelf, "As a completion.");
+    }
+
+    [Fact]
+    public void A_rating_asked_for_at_a_second_win_leaves_the_result_readable_and_not_now_leaves_continue_to_the_player()
+    {
+        StartDrivingAfterTheTour();
+        Runtime.Host.InternetReachableOverride = true;
+        var manager = Skyhaul.Game.Ads.AdmobManager.instance!;
+        manager.ShowTheReview();
+        Accept(1);
+        StopAt(Controller.CurrentMission!.GetComponentInChildren<Skyhaul.Game.Missions.ActivateTrigger>()!);
+        Seconds(1.1);
+        Check(Controller.MissionEndWindow!.ActiveSelf && manager.reviewPanel!.ActiveSelf, "The second win asks for a rating over the result.");
+        PixelRect AreaOf(string name) => Runtime.Find(name)!.GetComponent<UiRect>()!.ScreenRect;
+        var result = AreaOf("MissionEndWindow");
+        var ask = AreaOf("ReviewBox");
+        Check(ask.Bottom <= result.Y || ask.Y >= result.Bottom || ask.Right <= result.X || ask.X >= result.Right,
+            $"The rating {ask} stays clear of the result {result}.");
+        PressKey(Key.N);
+        Check(!manager.reviewPanel!.ActiveSelf && Controller.MissionEndWindow.ActiveSelf, "Not now closes the rating and leaves the result up.");
+        Click("ContinueButton");
+        Frames(1);
+        Check(!Controller.MissionEndWindow.ActiveSelf && Controller.GamePlay!.ActiveSelf, "Continue goes on as ever.");
     }
 }

@@ -21,6 +21,8 @@ public static class AdManagerObjects
     /// <summary>Over the game's screens and its pause panel; the test adverts themselves are drawn higher still.</summary>
     public const int CanvasSortOrder = 1000;
 
+    private static readonly Color32 ReviewShadeColour = new(6, 10, 18, 70);
+
     public static AdmobManager Build(Runtime runtime)
     {
         var ui = new UiKit(runtime);
@@ -56,28 +58,32 @@ public static class AdManagerObjects
         });
     }
 
-    /// <summary>The rating panel: five stars on the keys 1 to 5, a thank-you line once one is chosen, and a way out.</summary>
+    /// <summary>
+    /// The rating panel: five stars on the keys 1 to 5, a thank-you line once one is chosen, and a way out.
+    /// It asks along the top of the screen (the banner takes the bottom) under a light shade, so that what it
+    /// is shown over (a mission's result, a truck just won) stays readable; the shade still keeps the buttons
+    /// beneath from being pressed.
+    /// </summary>
     private static (SceneObject Panel, SceneObject Text, SceneObject[] Stars) BuildReviewPanel(UiKit ui, SceneObject root)
     {
-        var shade = ui.Panel(root, "reviewPanel", Fill(), ShadeColour, active: false, cornerRadius: 0f);
-        var box = ui.Panel(shade, "ReviewBox", At(Anchors.Center, 0, 0, 620, 330), BoxColour);
-        ui.Label(box, "ReviewTitle", At(Anchors.Top, 0, 24, 560, 50), "Enjoying Skyhaul?", 40f, bold: true);
-        ui.Label(box, "ReviewAsk", At(Anchors.Top, 0, 80, 560, 36), "Tap a star to rate the game.", 24f, colour: DimTextColour);
+        var shade = ui.Panel(root, "reviewPanel", Fill(), ReviewShadeColour, active: false, cornerRadius: 0f);
+        var box = ui.Panel(shade, "ReviewBox", At(Anchors.Top, 0, 10, 1000, 136), BoxColour);
+        ui.Label(box, "ReviewTitle", At(Anchors.TopLeft, 24, 10, 300, 42), "Enjoying Skyhaul?", 30f, TextAlignment.Left, bold: true);
+        ui.Label(box, "ReviewAsk", At(Anchors.TopLeft, 330, 16, 330, 32), "Tap a star to rate the game.", 20f, TextAlignment.Left, DimTextColour);
         var stars = new SceneObject[5];
         for (var i = 0; i < 5; i++)
         {
             var number = i + 1;
-            var x = (i - 2) * 96;
-            var button = ui.Button(box, "Star" + number, At(Anchors.Top, x, 130, 80, 80), number.ToString(CultureInfo.InvariantCulture),
-                () => AdmobManager.instance?.Stars(number), Key.Digit1 + i, ButtonColour, 30f);
+            var button = ui.Button(box, "Star" + number, At(Anchors.TopLeft, 24 + (i * 80), 60, 66, 66), number.ToString(CultureInfo.InvariantCulture),
+                () => AdmobManager.instance?.Stars(number), Key.Digit1 + i, ButtonColour, 28f);
             var lit = ui.Image(button.Object, "StarLit" + number, Fill(4), AccentColour, cornerRadius: 10f).Object;
-            ui.Label(lit, "StarLitMark" + number, Fill(), number.ToString(CultureInfo.InvariantCulture), 30f, colour: new Color32(30, 24, 10), bold: true);
+            ui.Label(lit, "StarLitMark" + number, Fill(), number.ToString(CultureInfo.InvariantCulture), 28f, colour: new Color32(30, 24, 10), bold: true);
             lit.SetActive(false);
             stars[i] = lit;
         }
-        var thanks = ui.Label(box, "reviewPaneltext", At(Anchors.Top, 0, 218, 560, 34), "Thank you for your rating!", 26f, colour: AccentColour, bold: true).Object;
+        var thanks = ui.Label(box, "reviewPaneltext", At(Anchors.TopLeft, 440, 76, 300, 34), "Thank you for your rating!", 22f, TextAlignment.Left, AccentColour, bold: true).Object;
         thanks.SetActive(false);
-        ui.Button(box, "ReviewNotNow", At(Anchors.Bottom, 0, -18, 200, 50), "NOT NOW", () => AdmobManager.instance?.CloseReview(), Key.N, captionSize: 22f);
+        ui.Button(box, "ReviewNotNow", At(Anchors.BottomRight, -24, -24, 200, 56), "NOT NOW", () => AdmobManager.instance?.CloseReview(), Key.N, captionSize: 22f);
         return (shade, thanks, stars);
     }
 
