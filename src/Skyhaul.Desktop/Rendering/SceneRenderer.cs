@@ -18,6 +18,12 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
     private const int ShadowSegments = 12;
     private const float ShadowCore = 0.6f;
+
+    /// <summary>
+    /// Depth of the sky in the screen's drawing space, which maps -1 onto the far plane: a millionth
+    /// in front of it, behind anything a camera draws short of its last few metres.
+    /// </summary>
+    private const float SkyDepth = -0.999999f;
     private static readonly Color ShadowCentre = new(0, 0, 0, 120);
     private static readonly Color ShadowRim = new(0, 0, 0, 0);
 
@@ -165,8 +171,6 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
         }
         BlendOver(intoTexture: target is not null);
-        if (part.IsFirst)
-            DrawSkyGradient(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -175,6 +179,8 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProjection = camera.ViewProjectionMatrix;
         var eye = camera.Transform.Position;
         DrawMeshes(camera, viewProjection, eye);
+        if (part.IsFirst)
+            DrawSkyGradient(camera);
         if (part.IsLast)
         {
             DrawShadows(camera, viewProjection);
@@ -210,7 +216,11 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Fades the sky from the horizon colour up to the zenith colour, above where the horizon lies on screen.</summary>
+    /// <summary>
+    /// Fades the sky from the horizon colour up to the zenith colour, above where the horizon lies on
+    /// screen. It is drawn after the solid meshes, just in front of the far plane, so that the depth
+    /// test spares the rasteriser the sky behind them: it only fills what they left clear.
+    /// </summary>
     private static void DrawSkyGradient(EngineCamera camera)
     {
         if (camera.ZenithColor is not { } zenith || camera.Orthographic)
@@ -231,8 +241,22 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (horizon < 1f)
             return;
         var clear = camera.ClearColor;
-        Raylib.DrawRectangleGradientV(0, 0, (int)size.X, (int)MathF.Ceiling(horizon),
-            new Color(zenith.R, zenith.G, zenith.B, zenith.A), new Color(clear.R, clear.G, clear.B, clear.A));
+        var width = (int)size.X;
+        var bottom = (int)MathF.Ceiling(horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        // Wound as Raylib winds its rectangles, so that back-face culling keeps it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(0f, 0f, SkyDepth);
+        Rlgl.Color4ub(clear.R, clear.G, clear.B, clear.A);
+        Rlgl.Vertex3f(0f, bottom, SkyDepth);
+        Rlgl.Vertex3f(width, bottom, SkyDepth);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(width, 0f, SkyDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawMeshes(EngineCamera camera, Matrix4x4 viewProjection, Vector3 eye)
