@@ -57,6 +57,7 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
         Assert.True(picture.DistinctColours() > 500, $"Only {picture.DistinctColours()} colours: the city was not drawn.");
         var skyAtTop = picture.Share(0, picture.Height / 10, IsSky);
         Assert.True(skyAtTop > 0.8, $"Only {skyAtTop:P0} of the top rows are sky.");
+        Assert.True(Picture.Near(picture[picture.Width / 2, 0], Rgb(CityBuilder.ZenithColor), 12), $"The sky overhead is {picture[picture.Width / 2, 0]}, not faded to the zenith colour.");
         var skyBelow = picture.Share(picture.Height / 2, picture.Height, IsSky);
         Assert.True(skyBelow < 0.1, $"{skyBelow:P0} of the lower half is sky: the ground is missing.");
         Assert.True(picture.Share(0, picture.Height, IsBlack) < 0.01, "Parts of the picture are black.");
@@ -68,7 +69,9 @@ public sealed class WindowedRunTests(DisplayServer display) : IDisposable
         var picture = RunAndCapture("city");
 
         Assert.True(picture.DistinctColours() > 100, $"Only {picture.DistinctColours()} colours: the city was not drawn.");
-        Assert.True(picture.Share(0, picture.Height / 3, IsSky) > 0.02, "No sky between the buildings.");
+        var skyAbove = picture.Share(0, picture.Height / 3, IsSky);
+        Assert.True(skyAbove > 0.02, "No sky between the buildings.");
+        Assert.True(skyAbove < 0.6, $"{skyAbove:P0} of the top third is sky: the sky is drawn over the buildings.");
         Assert.True(picture.Share(picture.Height * 2 / 3, picture.Height, IsSky) < 0.01, "Sky shows where the street should be.");
     }
 
