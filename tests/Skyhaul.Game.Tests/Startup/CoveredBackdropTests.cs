@@ -44,6 +44,25 @@ public sealed class CoveredBackdropTests : StartUpTest
     }
 
     [Fact]
+    public void A_window_resized_under_the_loading_screen_gets_a_whole_picture_of_its_new_size_at_once()
+    {
+        Launch();
+        Frames(6);
+        Check(!Film.DrawnPart.IsFirst, "The resize comes in the middle of a picture.");
+
+        Runtime.Host.ScreenWidth = 1600;
+        Runtime.Host.ScreenHeight = 900;
+        Frames(1);
+
+        Check(Film.DrawnPart == ViewPart.Whole && ReferenceEquals(Picture.Texture, Film.TargetTexture),
+            "The first frame at the new size films a whole picture and shows it.");
+        Check(Picture.Texture is { Width: 1600, Height: 900 }, "The picture shown has the new size.");
+        Frames(4);
+        Check(Picture.Texture is { Width: 1600, Height: 900 } && ReferenceEquals(Picture.Texture, Film.TargetTexture) && Film.DrawnPart.IsLast,
+            "The next picture, filmed in parts, has the new size too.");
+    }
+
+    [Fact]
     public void After_consent_the_backdrop_is_live_from_the_first_frame()
     {
         LaunchAfterConsent(review: 1);

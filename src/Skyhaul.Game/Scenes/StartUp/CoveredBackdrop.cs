@@ -26,12 +26,19 @@ public sealed class CoveredBackdrop : Component
     private BackdropFilming? _filming;
     private readonly RenderTexture?[] _textures = new RenderTexture?[2];
     private int _shown;
+    private (int Width, int Height) _screen;
 
     protected override void OnFrame()
     {
         if (Live is null || Film is null || Picture is null)
             return;
-        _filming ??= new BackdropFilming(Parts);
+        var screen = (Math.Max(1, Runtime.Host.ScreenWidth), Math.Max(1, Runtime.Host.ScreenHeight));
+        if (_filming is null || screen != _screen)
+        {
+            // A picture begun at the old size would be shown with only its later parts: start afresh, whole.
+            _filming = new BackdropFilming(Parts);
+            _screen = screen;
+        }
         var shot = _filming.Next(Cover?.ActiveInScene == true);
         Live.Enabled = shot.Live;
         Film.Enabled = !shot.Live;
@@ -53,8 +60,7 @@ public sealed class CoveredBackdrop : Component
     /// <summary>One of the two pictures, made anew when the window has changed size.</summary>
     private RenderTexture TextureOfScreenSize(int index)
     {
-        var width = Math.Max(1, Runtime.Host.ScreenWidth);
-        var height = Math.Max(1, Runtime.Host.ScreenHeight);
+        var (width, height) = _screen;
         if (_textures[index] is not { } texture || texture.Width != width || texture.Height != height)
             _textures[index] = texture = new RenderTexture(width, height);
         return texture;
