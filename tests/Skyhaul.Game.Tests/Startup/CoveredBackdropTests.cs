@@ -20,6 +20,7 @@ public sealed class CoveredBackdropTests : StartUpTest
 
         Seconds(2);
         var takenAt = new List<int>();
+        RenderTexture? finished = null;
         for (var frame = 0; frame < 12; frame++)
         {
             var filmed = Film.Transform.Position;
@@ -30,8 +31,10 @@ public sealed class CoveredBackdropTests : StartUpTest
                 Assert.Equal(Live.Transform.Position, Film.Transform.Position);
             }
             Check(Film.DrawnPart.Count == 4, "A picture is filmed in four parts.");
-            Check(ReferenceEquals(Picture.Texture, Film.TargetTexture) == Film.DrawnPart.IsLast,
-                "The parts go into the picture not shown, which is shown once its last part is in.");
+            Check(!ReferenceEquals(Picture.Texture, Film.TargetTexture), "The parts go into the picture not shown.");
+            if (finished is not null)
+                Check(ReferenceEquals(Picture.Texture, finished), "A picture is shown from the frame after its last part.");
+            finished = Film.DrawnPart.IsLast ? Film.TargetTexture : null;
         }
         Check(takenAt.Count == 3 && takenAt[1] - takenAt[0] == 4 && takenAt[2] - takenAt[1] == 4,
             $"Each picture takes the turning camera's pose as it begins, every fourth frame: {string.Join(", ", takenAt)}.");
@@ -57,8 +60,8 @@ public sealed class CoveredBackdropTests : StartUpTest
         Check(Film.DrawnPart == ViewPart.Whole && ReferenceEquals(Picture.Texture, Film.TargetTexture),
             "The first frame at the new size films a whole picture and shows it.");
         Check(Picture.Texture is { Width: 1600, Height: 900 }, "The picture shown has the new size.");
-        Frames(4);
-        Check(Picture.Texture is { Width: 1600, Height: 900 } && ReferenceEquals(Picture.Texture, Film.TargetTexture) && Film.DrawnPart.IsLast,
+        Frames(5);
+        Check(Picture.Texture is { Width: 1600, Height: 900 } && Film.DrawnPart.IsFirst && !ReferenceEquals(Picture.Texture, Film.TargetTexture),
             "The next picture, filmed in parts, has the new size too.");
     }
 

@@ -8,7 +8,7 @@ namespace Skyhaul.Game.Scenes.StartUp;
 /// While <see cref="Cover"/> is up (the first launch's loading screen, whose shade lets a few per
 /// cent of the city through), the backdrop is not drawn live: <see cref="Film"/> films it into a
 /// picture the size of the screen from the live camera's pose, a share each frame, and the last
-/// whole picture fills the screen behind the screens. Once the cover is gone the live camera draws
+/// whole picture fills the screen behind the screens from the frame after its last share. Once the cover is gone the live camera draws
 /// again. Between two pictures the city turns a fraction of a degree, which the shade hides, and no
 /// frame has to draw the whole city a second time beside the loading screen's own picture.
 /// </summary>
@@ -27,6 +27,7 @@ public sealed class CoveredBackdrop : Component
     private readonly RenderTexture?[] _textures = new RenderTexture?[2];
     private int _shown;
     private (int Width, int Height) _screen;
+    private bool _pictureDrawn;
 
     protected override void OnFrame()
     {
@@ -44,17 +45,27 @@ public sealed class CoveredBackdrop : Component
         Film.Enabled = !shot.Live;
         Picture.Object.SetActive(!shot.Live);
         if (shot.Live)
+        {
+            _pictureDrawn = false;
             return;
+        }
+        if (_pictureDrawn)
+        {
+            _shown = 1 - _shown;
+            Picture.Texture = _textures[_shown];
+            _pictureDrawn = false;
+        }
         if (shot.TakesPose)
             Film.Transform.SetPositionAndRotation(Live.Transform.Position, Live.Transform.Rotation);
-        var drawn = shot.Part == ViewPart.Whole ? _shown : 1 - _shown;
-        Film.TargetTexture = TextureOfScreenSize(drawn);
+        var whole = shot.Part == ViewPart.Whole;
+        Film.TargetTexture = TextureOfScreenSize(whole ? _shown : 1 - _shown);
         Film.DrawnPart = shot.Part;
-        if (shot.Completes)
-        {
-            _shown = drawn;
+        // Only the first picture is shown in the frame it is drawn in: the screen would otherwise wait
+        // for the picture to be finished before it could draw over it, so the others follow a frame later.
+        if (whole)
             Picture.Texture = Film.TargetTexture;
-        }
+        else if (shot.Completes)
+            _pictureDrawn = true;
     }
 
     /// <summary>One of the two pictures, made anew when the window has changed size.</summary>
