@@ -179,10 +179,10 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
         var viewProjection = camera.ViewProjectionMatrix;
         var eye = camera.Transform.Position;
         DrawMeshes(camera, viewProjection, eye);
-        if (part.IsFirst)
-            DrawSkyGradient(camera);
         if (part.IsLast)
         {
+            // Behind every part's meshes, which the picture's depth buffer holds by now.
+            DrawSkyGradient(camera);
             DrawShadows(camera, viewProjection);
             DrawWater(viewProjection, eye);
             for (var i = 0; i < _worldLayers.Count; i++)

@@ -4,7 +4,7 @@ namespace Skyhaul.Engine.Visuals;
 /// Which share of its view a camera draws this frame, so that a picture that holds still can be
 /// drawn over several frames: part <see cref="Index"/> of <see cref="Count"/> draws the solid
 /// renderers at every <see cref="Count"/>-th place of the camera's visible list. The first part
-/// clears the picture and draws its sky; the last one adds what is blended over the solid ones
+/// clears the picture; the last one adds the sky behind all of them and what is blended over them
 /// (shadows, water, the world layers).
 /// </summary>
 public readonly record struct ViewPart
