@@ -27,6 +27,9 @@ public sealed class RCC_Camera : Component
 
     internal Camera? Cam => cam;
 
+    /// <summary>Raised once the rig stands on a new target, before any step has moved it behind.</summary>
+    internal event Action? TargetPlaced;
+
     protected override void OnCreated()
     {
         cam = Object.GetComponentInChildren<Camera>(includeInactive: true);
@@ -46,6 +49,7 @@ public sealed class RCC_Camera : Component
         playerRigid = playerCar.GetComponent<PhysicsBody>();
         Transform.Position = playerCar.Transform.Position;
         Transform.Rotation = playerCar.Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 10f * MathF.PI / 180f);
+        TargetPlaced?.Invoke();
     }
 
     private bool IsFollowing =>
