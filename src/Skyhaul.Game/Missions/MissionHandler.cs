@@ -87,7 +87,9 @@ public sealed class MissionHandler : Component
             DistanceCalculatorFromCar();
             return;
         }
-        if (Passenger is null)
+        // The walk goes a fixed step a frame, and frames go on under the pause panel: a paused game
+        // must not let the passenger walk on and end the mission behind it.
+        if (Passenger is null || Time.TimeScale <= 0f)
             return;
         var walker = Passenger.Transform;
         var from = walker.Position;

@@ -72,6 +72,28 @@ public sealed class PassengerMissionTests : MissionTest
     }
 
     [Fact]
+    public void The_passenger_stands_still_while_the_game_is_paused_and_walks_on_when_it_resumes()
+    {
+        StartDrivingAfterTheTour();
+        Accept(2);
+        var handler = Handler;
+        StopAt(handler.PickPoint!);
+        Until("the passenger is in the truck", () => !handler.CalculateDistance, timeoutSeconds: 20);
+        StopAt(handler.DropPoint!);
+        Frames(5);
+        var passenger = handler.Passenger!;
+        Controller.Pause_Resume();
+        var pausedAt = passenger.Transform.Position;
+        Frames(20 * 60);
+        Assert.Equal(pausedAt, passenger.Transform.Position);
+        Check(Controller.mission_continue && !Controller.MissionEndWindow!.ActiveSelf, "Nothing of the mission moves on under the pause panel.");
+        Controller.Pause_Resume();
+        Until("the passenger arrives", () => !Controller.mission_continue, timeoutSeconds: 20);
+        Seconds(1.1);
+        Check(Controller.MissionEndWindow!.ActiveSelf && !Controller.Pause_Panel!.ActiveSelf, "The end window shows once play has resumed.");
+    }
+
+    [Fact]
     public void A_truck_rolling_through_the_pick_up_at_walking_pace_does_not_stop_there_until_it_slows_down()
     {
         StartDrivingAfterTheTour();
