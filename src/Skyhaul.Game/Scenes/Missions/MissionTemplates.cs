@@ -216,6 +216,9 @@ public static class MissionTemplates
             c.FarClip = 600f;
             c.Depth = -5f;
             c.TargetTexture = preview;
+            // It stands still, so every other frame shows the last picture again: only what moves in
+            // the small picture by itself (the traffic) moves at half the rate.
+            c.KeepPictureFrames = 2;
             c.CullingMask = Camera.AllLayers & ~(1 << MinimapLayer);
         });
         return holder;
