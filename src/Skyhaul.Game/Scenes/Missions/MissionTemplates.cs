@@ -220,6 +220,7 @@ public static class MissionTemplates
             // the small picture by itself (the traffic) moves at half the rate.
             c.KeepPictureFrames = 2;
             c.CullingMask = Camera.AllLayers & ~(1 << MinimapLayer);
+            CityBuilder.LimitDrawDistances(c);
         });
         return holder;
     }
