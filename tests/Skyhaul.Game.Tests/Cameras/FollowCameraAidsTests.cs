@@ -94,6 +94,28 @@ public sealed class FollowCameraAidsTests : GameplayTest
         Check(Vector3.Dot(Vector3.Normalize(Lens.Transform.Position - Focus), away) > 0.999f, "With the wall gone the lens is back on its resting line.");
     }
 
+    /// <summary>A walking passenger hands the camera back to the truck while the lens is up on a steep line.</summary>
+    [Fact]
+    public void Taking_the_truck_anew_while_the_lens_looks_steeply_down_keeps_the_view_upright_from_that_frame()
+    {
+        TruckBody.Velocity = Vector3.Zero;
+        Seconds(2);
+        var behind = Vector3.Normalize((Lens.Transform.Position - Focus) with { Y = 0f });
+        var wall = Runtime.CreateObject("TestWall");
+        wall.Transform.SetPositionAndRotation(Focus + (behind * 1.2f), Skyhaul.Engine.Scene.Transform.LookRotation(behind, Vector3.UnitY));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 20f, 0.5f));
+        Frames(2);
+        Check(Lens.Transform.Forward.Y < -0.5f, $"The lens looks steeply down at the truck (forward {Lens.Transform.Forward}).");
+
+        Follow.SetPlayerCar(Controller.Player!);
+        Check(Lens.Transform.Up.Y > 0f, $"Right after the new target the view is upright (up {Lens.Transform.Up}).");
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Frames(1);
+            Check(Lens.Transform.Up.Y > 0f && MathF.Abs(Lens.Transform.Right.Y) < 0.01f, $"Frame {frame}: the view is upright and level (up {Lens.Transform.Up}).");
+        }
+    }
+
     [Fact]
     public void Loose_street_furniture_between_the_truck_and_the_lens_is_looked_through()
     {
