@@ -141,6 +141,13 @@ public sealed class SceneObject
         return results;
     }
 
+    /// <summary>Fills <paramref name="results"/>, cleared first, so that a caller looking every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInScene)

@@ -181,8 +181,7 @@ public sealed class LensClearance : Component
     {
         if (vehicle.GetComponent<ControlsSwitcher>() is null || !Matrix4x4.Invert(vehicle.Transform.LocalToWorld, out var toLocal))
             return default;
-        _drawn.Clear();
-        _drawn.AddRange(vehicle.GetComponentsInChildren<MeshRenderer>());
+        vehicle.GetComponentsInChildren(_drawn);
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
         foreach (var renderer in _drawn)
