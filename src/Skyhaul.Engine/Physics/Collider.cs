@@ -16,6 +16,13 @@ public abstract class Collider : Component
     /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool IsTrigger;
 
+    /// <summary>
+    /// Contacts of this collider act at its body's centre of mass: they push the body but never turn
+    /// it. For parts that reach far out from the body, such as a truck's wings, whose touch on a post
+    /// or a front would otherwise lever the whole body round or over.
+    /// </summary>
+    public bool PushesWithoutTurning;
+
     /// <summary>The body whose rigid body carries this collider; null for static geometry.</summary>
     public PhysicsBody? AttachedBody { get; internal set; }
 

@@ -53,8 +53,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             SubstepCount = SubstepsPerStep,
             AllowDeactivation = true,
             BroadPhaseFilter = new PairFilter(),
-            NarrowPhaseFilter = new ContactFilter(),
         };
+        _world.NarrowPhaseFilter = new ContactFilter(_world);
         _world.SolverIterations = (6, 1);
         _triggers = new TriggerPass(_world.DynamicTree);
         _events = new EventQueue(runtime);
@@ -891,14 +891,38 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             proxyA is ColliderShape a && proxyB is ColliderShape b && ContactFilter.MayTouch(a.Owner, b.Owner);
     }
 
-    private sealed class ContactFilter : INarrowPhaseFilter
+    private sealed class ContactFilter(World world) : INarrowPhaseFilter
     {
         public static bool MayTouch(Collider a, Collider b) =>
             !a.IsTrigger && !b.IsTrigger &&
             a.AttachedBody is not { DetectCollisions: false } &&
             b.AttachedBody is not { DetectCollisions: false };
 
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            shapeA is ColliderShape a && shapeB is ColliderShape b && MayTouch(a.Owner, b.Owner);
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b || !MayTouch(a.Owner, b.Owner))
+                return false;
+            if (a.Owner is { PushesWithoutTurning: true, AttachedBody.Rigid: { } bodyA })
+                MoveOntoCentre(bodyA, ref pointA, ref pointB);
+            else if (b.Owner is { PushesWithoutTurning: true, AttachedBody.Rigid: { } bodyB })
+                MoveOntoCentre(bodyB, ref pointB, ref pointA);
+            else
+                return true;
+            // Registered here as the one point: the world would add points of its own around the
+            // touching faces, out on the collider, and those would turn the body after all.
+            world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal);
+            return false;
+        }
+
+        /// <summary>
+        /// Slides both points of a contact by the same step, so the gap between them and with it the
+        /// penetration stay as they are, until the body's own point lies on its centre of mass.
+        /// </summary>
+        private static void MoveOntoCentre(RigidBody body, ref JVector ownPoint, ref JVector otherPoint)
+        {
+            var step = body.Position - ownPoint;
+            ownPoint += step;
+            otherPoint += step;
+        }
     }
 }

@@ -209,4 +209,32 @@ public sealed class ContactTests : SceneTest
     {
         protected internal override void OnTriggerEnter(Collider other) => GetComponent<BoxCollider>()!.Enabled = false;
     }
+    /// <summary>
+    /// A body with an arm reaching 3 units out to the side runs the arm's tip into a post: the arm's
+    /// contact stops or pushes the body, and only an arm that may turn it slews it round.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_arm_that_pushes_without_turning_meets_a_post_without_slewing_its_body(bool pushesWithoutTurning)
+    {
+        var body = Mover("body", new Vector3(0, 1, 0), new Vector3(0, 0, 10));
+        var arm = PhysicsScene.Box(Runtime, "arm", Vector3.Zero, new Vector3(3f, 0.1f, 1f), parent: body);
+        arm.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        arm.GetComponent<BoxCollider>()!.PushesWithoutTurning = pushesWithoutTurning;
+        PhysicsScene.Box(Runtime, "post", new Vector3(3.2f, 1, 6), new Vector3(0.4f, 4f, 0.4f));
+
+        var mostTurn = 0f;
+        for (var step = 0; step < 60; step++)
+        {
+            Frames(1);
+            mostTurn = MathF.Max(mostTurn, MathF.Abs(EulerAngles.Signed(body.Transform.EulerAnglesWorld.Y)));
+        }
+
+        Assert.Contains("body:collision:post", _journal);
+        if (pushesWithoutTurning)
+            Check(mostTurn < 0.5f, $"The arm's touch turned its body {mostTurn:0.0} degrees.");
+        else
+            Check(mostTurn > 20f, $"A plain arm levers its body round on the post ({mostTurn:0.0} degrees).");
+    }
 }

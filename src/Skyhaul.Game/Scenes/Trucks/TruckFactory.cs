@@ -283,7 +283,12 @@ public static class TruckFactory
             var half = runtime.CreateObject(side < 0 ? "LeftWingCollider" : "RightWingCollider", group);
             half.Tag = PlayerTag;
             half.Transform.LocalPosition = new Vector3(side * (TruckWings.HingeOffset + (span * 0.5f)), 0f, chord * 0.5f);
-            half.AddComponent<BoxCollider>(c => c.Size = new Vector3(span, 0.12f, chord));
+            half.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(span, 0.12f, chord);
+                // A wing tip that brushes a tree or a front 3.7 m out would otherwise swing the truck into it.
+                c.PushesWithoutTurning = true;
+            });
         }
         return group;
     }
