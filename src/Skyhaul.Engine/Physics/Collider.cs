@@ -17,9 +17,10 @@ public abstract class Collider : Component
     public bool IsTrigger;
 
     /// <summary>
-    /// Contacts of this collider act at its body's centre of mass: they push the body but never turn
-    /// it. For parts that reach far out from the body, such as a truck's wings, whose touch on a post
-    /// or a front would otherwise lever the whole body round or over.
+    /// Contacts of this collider with static or kinematic colliders act at its body's centre of mass:
+    /// they push the body but never turn it. For parts that reach far out from the body, such as a
+    /// truck's wings, whose touch on a tree or a front would otherwise lever the whole body round.
+    /// Against other bodies the contact stays where it is, so what is hit is knocked away as usual.
     /// </summary>
     public bool PushesWithoutTurning;
 

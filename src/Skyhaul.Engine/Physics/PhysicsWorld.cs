@@ -902,9 +902,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
         {
             if (shapeA is not ColliderShape a || shapeB is not ColliderShape b || !MayTouch(a.Owner, b.Owner))
                 return false;
-            if (a.Owner is { PushesWithoutTurning: true, AttachedBody.Rigid: { } bodyA })
+            if (a.Owner is { PushesWithoutTurning: true, AttachedBody.Rigid: { } bodyA } && StaysPut(b.Owner))
                 MoveOntoCentre(bodyA, ref pointA, ref pointB);
-            else if (b.Owner is { PushesWithoutTurning: true, AttachedBody.Rigid: { } bodyB })
+            else if (b.Owner is { PushesWithoutTurning: true, AttachedBody.Rigid: { } bodyB } && StaysPut(a.Owner))
                 MoveOntoCentre(bodyB, ref pointB, ref pointA);
             else
                 return true;
@@ -913,6 +913,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation, IDisposable
             world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal);
             return false;
         }
+
+        /// <summary>What a moving body meets gets the contact where it really is, so it is knocked away as it should be.</summary>
+        private static bool StaysPut(Collider collider) => collider.AttachedBody is null or { IsKinematic: true };
 
         /// <summary>
         /// Slides both points of a contact by the same step, so the gap between them and with it the
