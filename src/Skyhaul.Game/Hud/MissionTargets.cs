@@ -26,14 +26,19 @@ public enum TargetKind
 /// </summary>
 public static class MissionTargets
 {
-    public static bool TryFind(canvas_handler controller, out Vector3 position, out TargetKind kind)
+    public static bool TryFind(canvas_handler controller, out Vector3 position, out TargetKind kind) =>
+        TryFind(controller, out position, out kind, out _);
+
+    /// <summary>As the other overload, with the mission's object that stands for the target (the ring, the finish, the point).</summary>
+    public static bool TryFind(canvas_handler controller, out Vector3 position, out TargetKind kind, out SceneObject? place)
     {
         position = default;
         kind = default;
+        place = null;
         if (!controller.mission_continue || controller.CurrentMission is not { IsDestroyed: false } mission)
             return false;
         if (mission.GetComponent<MissionHandler>() is { } passenger)
-            return TryPassengerTarget(passenger, out position, out kind);
+            return TryPassengerTarget(passenger, out position, out kind, out place);
 
         SceneObject? finish = null;
         SceneObject? endPoint = null;
@@ -47,6 +52,7 @@ public static class MissionTargets
             {
                 position = child.Transform.Position;
                 kind = child.Name.StartsWith("Star", StringComparison.Ordinal) ? TargetKind.Star : TargetKind.Ring;
+                place = child;
                 return true;
             }
             if (child.Tag == MissionTemplates.WinsTag)
@@ -56,29 +62,30 @@ public static class MissionTargets
         }
         if (finish is not null)
         {
-            (position, kind) = (finish.Transform.Position, TargetKind.Finish);
+            (position, kind, place) = (finish.Transform.Position, TargetKind.Finish, finish);
             return true;
         }
         if (endPoint?.GetComponent<ActivateTrigger>() is { } end)
         {
-            (position, kind) = ((end.PickPos ?? end.Transform).Position, TargetKind.EndPoint);
+            (position, kind, place) = ((end.PickPos ?? end.Transform).Position, TargetKind.EndPoint, endPoint);
             return true;
         }
         return false;
     }
 
-    private static bool TryPassengerTarget(MissionHandler mission, out Vector3 position, out TargetKind kind)
+    private static bool TryPassengerTarget(MissionHandler mission, out Vector3 position, out TargetKind kind, out SceneObject? place)
     {
         position = default;
         kind = default;
+        place = null;
         if (mission.PickPoint is { Object.ActiveSelf: true } pickUp)
         {
-            (position, kind) = ((pickUp.DropPos ?? pickUp.Transform).Position, TargetKind.PickUp);
+            (position, kind, place) = ((pickUp.DropPos ?? pickUp.Transform).Position, TargetKind.PickUp, pickUp.Object);
             return true;
         }
         if (mission.DropPoint is { Object.ActiveSelf: true } dropOff)
         {
-            (position, kind) = ((dropOff.PickPos ?? dropOff.Transform).Position, TargetKind.DropOff);
+            (position, kind, place) = ((dropOff.PickPos ?? dropOff.Transform).Position, TargetKind.DropOff, dropOff.Object);
             return true;
         }
         return false;

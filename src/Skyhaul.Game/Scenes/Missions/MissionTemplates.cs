@@ -66,6 +66,14 @@ public static class MissionTemplates
         [FinishColour] = MarkerMesh(FinishColour),
     };
 
+    private static readonly Dictionary<Color32, Lazy<Mesh>> EdgePipMeshes = new()
+    {
+        [RingColour] = EdgePipMesh(RingColour),
+        [StarColour] = EdgePipMesh(StarColour),
+        [PointColour] = EdgePipMesh(PointColour),
+        [FinishColour] = EdgePipMesh(FinishColour),
+    };
+
     /// <summary>Turns the torus, which lies flat, upright to face along +Z.</summary>
     private static Quaternion StandUp => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
@@ -234,8 +242,21 @@ public static class MissionTemplates
             r.Mesh = MarkerMeshes[colour].Value;
             r.Material = Glow;
         });
-        marker.AddComponent<MissionMarker>(m => m.Target = owner.Transform);
+        marker.AddComponent<MissionMarker>(m =>
+        {
+            m.Target = owner.Transform;
+            m.EdgeMesh = EdgePipMeshes[colour].Value;
+        });
     }
+
+    /// <summary>A flat arrowhead pointing along +Z with its tip at the origin, on a white one that outlines it.</summary>
+    private static Lazy<Mesh> EdgePipMesh(Color32 colour) => new(() => new MeshBuilder()
+        .AddCylinder(6.5f, 10f, 20, new MeshTransform(new Vector3(0f, -1f, -5f), StandUp, Flattened), Color32.White, topRadius: 0f)
+        .AddCylinder(4.6f, 7.5f, 20, new MeshTransform(new Vector3(0f, 0f, -5.2f), StandUp, Flattened), colour, topRadius: 0f)
+        .Build());
+
+    /// <summary>Squashes a primitive stood up by <see cref="StandUp"/> to a tenth of its height.</summary>
+    private static readonly Vector3 Flattened = new(1f, 1f, 0.1f);
 
     private static Lazy<Mesh> MarkerMesh(Color32 colour) => new(() => new MeshBuilder()
         .AddCylinder(7f, 0.4f, 20, MeshTransform.Identity, colour)
