@@ -56,8 +56,10 @@ public sealed class MissionMarkerTests : MissionTest
         {
             var fromCentre = MathF.Max(MathF.Abs(mark.X), MathF.Abs(mark.Y));
             var tipInside = 0.5f - (marker.EdgeInset / (2f * Map.OrthographicSize));
-            Check(MathF.Abs(fromCentre - tipInside) < 0.005f, $"The pip of {what} at {mark} lies just inside the map's square edge, {tipInside:0.000} from its centre.");
+            Check(MathF.Abs(fromCentre - tipInside) < 0.005f, $"The tip of the pip of {what} at {mark} lies just inside the map's square edge, {tipInside:0.000} from its centre.");
             Assert.Equal(0f, Angle(markBearing - targetBearing), 1f);
+            var pointsAt = OnTheMap(marker.Transform.Position + (marker.Transform.Forward * 10f)).At - mark;
+            Assert.Equal(0f, Angle((MathF.Atan2(pointsAt.X, pointsAt.Y) * 180f / MathF.PI) - targetBearing), 1f);
         }
     }
 

@@ -27,16 +27,16 @@ public enum MarkShown
 /// </summary>
 public sealed class MissionMarker : Component
 {
-    /// <summary>How far below the minimap camera the marker floats.</summary>
-    public float BelowCamera = 8f;
+    /// <summary>How far below the minimap camera the marker floats: close under it, so that no tower's roof cuts through it.</summary>
+    public float BelowCamera = 3f;
 
-    /// <summary>How far inside the map's edge the pip's point lies, so that it shows whole.</summary>
-    public float EdgeInset = 9f;
+    /// <summary>How far inside the map's edge the tip of the pip lies, so that it shows whole.</summary>
+    public float EdgeInset = 6f;
 
     /// <summary>What the marker stands for; it follows it on the map.</summary>
     public Transform? Target;
 
-    /// <summary>The pip shown at the map's edge, pointing along +Z.</summary>
+    /// <summary>The pip shown at the map's edge, pointing along +Z from its tip at the origin.</summary>
     public Mesh? EdgeMesh;
 
     private MeshRenderer? _renderer;
@@ -69,26 +69,25 @@ public sealed class MissionMarker : Component
 
         if (MathF.Abs(x) <= halfWidth && MathF.Abs(y) <= halfHeight)
         {
-            Show(MarkShown.OnTheSpot, _spotMesh, underTheLens + (across * x) + (upTheMap * y), Quaternion.Identity);
+            Show(MarkShown.OnTheSpot, _spotMesh, underTheLens + (across * x) + (upTheMap * y), 0f);
             return;
         }
         if (!IsNeedlesTarget(controller!))
         {
-            Show(MarkShown.Hidden, null, underTheLens, Quaternion.Identity);
+            Show(MarkShown.Hidden, null, underTheLens, 0f);
             return;
         }
         var toEdge = MathF.Min(
             x == 0f ? float.MaxValue : (halfWidth - EdgeInset) / MathF.Abs(x),
             y == 0f ? float.MaxValue : (halfHeight - EdgeInset) / MathF.Abs(y));
         var outwards = (across * x) + (upTheMap * y);
-        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(outwards.X, outwards.Z));
-        Show(MarkShown.AtTheEdge, EdgeMesh ?? _spotMesh, underTheLens + (outwards * toEdge), facing);
+        Show(MarkShown.AtTheEdge, EdgeMesh ?? _spotMesh, underTheLens + (outwards * toEdge), MathF.Atan2(outwards.X, outwards.Z));
     }
 
     private bool IsNeedlesTarget(canvas_handler controller) =>
         MissionTargets.TryFind(controller, out _, out _, out var place) && place == Target!.Object;
 
-    private void Show(MarkShown shown, Mesh? mesh, Vector3 at, Quaternion facing)
+    private void Show(MarkShown shown, Mesh? mesh, Vector3 at, float headingRadians)
     {
         Shown = shown;
         if (_renderer is not null)
@@ -97,7 +96,7 @@ public sealed class MissionMarker : Component
             if (mesh is not null)
                 _renderer.Mesh = mesh;
         }
-        Transform.SetPositionAndRotation(at, facing);
+        Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingRadians));
     }
 
     private static Vector3 Flat(Vector3 direction)

@@ -249,14 +249,25 @@ public static class MissionTemplates
         });
     }
 
-    /// <summary>A flat arrowhead pointing along +Z with its tip at the origin, on a white one that outlines it.</summary>
-    private static Lazy<Mesh> EdgePipMesh(Color32 colour) => new(() => new MeshBuilder()
-        .AddCylinder(6.5f, 10f, 20, new MeshTransform(new Vector3(0f, -1f, -5f), StandUp, Flattened), Color32.White, topRadius: 0f)
-        .AddCylinder(4.6f, 7.5f, 20, new MeshTransform(new Vector3(0f, 0f, -5.2f), StandUp, Flattened), colour, topRadius: 0f)
-        .Build());
+    /// <summary>A chevron of the target's colour pointing along +Z, its tip at the origin, on a white one that outlines it.</summary>
+    private static Lazy<Mesh> EdgePipMesh(Color32 colour) => new(() =>
+    {
+        var builder = new MeshBuilder();
+        AddChevron(builder, length: 15f, width: 6f, height: -0.8f, Color32.White);
+        AddChevron(builder, length: 12.5f, width: 3.4f, height: 0f, colour);
+        return builder.Build();
+    });
 
-    /// <summary>Squashes a primitive stood up by <see cref="StandUp"/> to a tenth of its height.</summary>
-    private static readonly Vector3 Flattened = new(1f, 1f, 0.1f);
+    private static void AddChevron(MeshBuilder builder, float length, float width, float height, Color32 colour)
+    {
+        var spread = 30f * MathF.PI / 180f;
+        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var yaw = side * spread;
+            var centre = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw)) * ((length - width) * 0.5f);
+            builder.AddBox(new Vector3(width, 0.5f, length), MeshTransform.At(centre with { Y = height }, yaw), colour);
+        }
+    }
 
     private static Lazy<Mesh> MarkerMesh(Color32 colour) => new(() => new MeshBuilder()
         .AddCylinder(7f, 0.4f, 20, MeshTransform.Identity, colour)
