@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Game.Ads;
 using Skyhaul.Game.Core;
+using Skyhaul.Game.Scenes.City;
 using Skyhaul.Game.Scenes.Gameplay;
 using Skyhaul.Game.Truck;
 using Skyhaul.Testing;
@@ -26,6 +27,9 @@ public abstract class GameplayTest : SceneTest
         Host.LoadScene(1);
         Frames(1);
     }
+
+    /// <summary>The city the scene stands on: the very layout it was built from, generated once for the run.</summary>
+    protected static CityLayout City => SharedCities.Layout(GameplayScene.DefaultCitySeed);
 
     protected static canvas_handler Controller => canvas_handler.instance!;
 

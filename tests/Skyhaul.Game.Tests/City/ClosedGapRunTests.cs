@@ -14,8 +14,6 @@ namespace Skyhaul.Game.Tests.City;
 /// </summary>
 public sealed class ClosedGapRunTests : MissionTest
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
-
     private const float RunInSpeed = 15f;
 
     /// <summary>How far out in front of the closed gap the run starts.</summary>

@@ -11,8 +11,6 @@ namespace Skyhaul.Game.Tests.City;
 /// <summary>The quays and bridges of the game's city hold a truck that runs wide at them; the beach still lets it into the sea.</summary>
 public sealed class QuayRailingTests : MissionTest
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
-
     /// <summary>90 km/h.</summary>
     private const float RunInSpeed = 25f;
 

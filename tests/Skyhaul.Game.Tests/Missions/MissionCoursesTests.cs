@@ -8,7 +8,7 @@ namespace Skyhaul.Game.Tests.Missions;
 /// <summary>The mission content laid onto the game's city: courses that can be flown and passengers on real pavements.</summary>
 public sealed class MissionCoursesTests
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
+    private static readonly CityLayout City = SharedCities.Layout(GameplayScene.DefaultCitySeed);
     private static readonly MissionCourses Courses = new(City);
 
     /// <summary>Room either side of the line between two rings, for the wings.</summary>

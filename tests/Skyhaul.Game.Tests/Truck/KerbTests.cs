@@ -14,8 +14,6 @@ namespace Skyhaul.Game.Tests.Truck;
 /// <summary>The street edge as a truck meets it: the kerb up to a block, and the lamp posts just behind it.</summary>
 public sealed class KerbTests : MissionTest
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
-
     /// <summary>The spawn avenue's east kerb: the spawn stands in the lane a quarter of the avenue's width from the middle.</summary>
     private static float EastKerbX => City.SpawnPoint.Position.X + 5f;
 

@@ -15,7 +15,7 @@ public sealed class ResetAgainstTests : MissionTest
 {
     private static readonly CityBuilding[] Walls =
     [
-        .. CityGenerator.Generate(GameplayScene.DefaultCitySeed).Buildings.Where(b => b.Shape != BuildingShape.Round).Where((_, i) => i % 7 == 0).Take(2),
+        .. City.Buildings.Where(b => b.Shape != BuildingShape.Round).Where((_, i) => i % 7 == 0).Take(2),
     ];
 
     // On its side, the truck rests against the wall as it was laid; laid on its roof inside the

@@ -14,8 +14,6 @@ namespace Skyhaul.Game.Tests.Truck;
 /// </summary>
 public sealed class WallTests : MissionTest
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
-
     private static readonly TruckDesign Ranger = TruckCatalogue.All[0];
 
     /// <summary>The downtown round towers, by the middle of their drums and their radius.</summary>

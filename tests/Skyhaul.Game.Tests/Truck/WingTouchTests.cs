@@ -16,8 +16,6 @@ namespace Skyhaul.Game.Tests.Truck;
 /// </summary>
 public sealed class WingTouchTests : GameplayTest
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
-
     /// <summary>How far past the wing tip the obstacle reaches in towards the truck.</summary>
     private const float Overlap = 0.25f;
 

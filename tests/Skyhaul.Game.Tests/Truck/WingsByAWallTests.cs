@@ -13,8 +13,6 @@ namespace Skyhaul.Game.Tests.Truck;
 /// </summary>
 public sealed class WingsByAWallTests : MissionTest
 {
-    private static readonly CityLayout City = CityGenerator.Generate(GameplayScene.DefaultCitySeed);
-
     /// <summary>A long wall with open ground east of it: buildings of a block meet wall to wall, so not every wall has.</summary>
     private static readonly CityBuilding Building = City.Buildings.First(b => b.Shape == BuildingShape.Flat && b.Footprint.SizeZ > 20f
         && !City.Buildings.Any(o => o.Footprint.Overlaps(b.Footprint with { MinX = b.Footprint.MaxX, MaxX = b.Footprint.MaxX + 6f })));
