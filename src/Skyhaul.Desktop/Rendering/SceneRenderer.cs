@@ -307,7 +307,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             if (!part.Includes(i))
                 continue;
             var distanceSquared = Vector3.DistanceSquared(renderer.WorldBounds.ClosestPoint(eye), eye);
-            var mesh = camera.DetailLevels.MeshFor(renderer, distanceSquared)!;
+            var mesh = camera.MeshFor(renderer, distanceSquared)!;
             (mesh.HasBands ? _banded : _opaque).Add(renderer, mesh, distanceSquared);
         }
         _opaque.SortByDistance();

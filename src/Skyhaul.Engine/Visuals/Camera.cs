@@ -36,6 +36,14 @@ public sealed class Camera : Component
 
     public RenderTexture? TargetTexture;
 
+    /// <summary>
+    /// How big a thing looks in this camera's picture against how big it looks on screen at the same
+    /// distance: 1 on screen, less in a small picture (<see cref="DetailScaleOf"/>). The far meshes and
+    /// the layers' drawing distances come that much closer, so that a thing turns coarse, or goes, at
+    /// the size in pixels at which it does on screen.
+    /// </summary>
+    public float DetailDistanceScale = 1f;
+
     /// <summary>The share of the view drawn this frame; all of it unless a picture is being drawn in parts.</summary>
     public ViewPart DrawnPart = ViewPart.Whole;
 
@@ -156,6 +164,23 @@ public sealed class Camera : Component
         return (nearPoint, Vector3.Normalize(farPoint - nearPoint));
     }
 
+    /// <summary>
+    /// The <see cref="DetailDistanceScale"/> of a picture <paramref name="pictureHeight"/> high filmed
+    /// through a lens of <paramref name="fieldOfView"/> degrees, against a screen
+    /// <paramref name="screenHeight"/> high seen through one of <paramref name="screenFieldOfView"/>;
+    /// at most 1, as a large picture keeps the screen's distances.
+    /// </summary>
+    public static float DetailScaleOf(float pictureHeight, float fieldOfView, float screenHeight, float screenFieldOfView)
+    {
+        var picturePixelsPerRadian = pictureHeight / MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var screenPixelsPerRadian = screenHeight / MathF.Tan(screenFieldOfView * MathF.PI / 360f);
+        return Math.Min(1f, picturePixelsPerRadian / screenPixelsPerRadian);
+    }
+
+    /// <summary>The mesh to draw <paramref name="renderer"/> with, its bounds <paramref name="distanceSquared"/> away.</summary>
+    public Mesh? MeshFor(MeshRenderer renderer, float distanceSquared) =>
+        DetailLevels.MeshFor(renderer, distanceSquared / (DetailDistanceScale * DetailDistanceScale));
+
     /// <summary>Takes this frame's pose and projection for the visibility tests that follow.</summary>
     internal void BeginVisibilityPass()
     {
@@ -170,7 +195,7 @@ public sealed class Camera : Component
         var layer = renderer.Object.Layer & (LayerCount - 1);
         if ((CullingMask & (1 << layer)) == 0)
             return false;
-        var limit = (layer < LayerCullDistances.Length ? LayerCullDistances[layer] : 0f) * Runtime.Host.Display.DrawDistanceScale;
+        var limit = (layer < LayerCullDistances.Length ? LayerCullDistances[layer] : 0f) * Runtime.Host.Display.DrawDistanceScale * DetailDistanceScale;
         if (limit > 0f && Vector3.DistanceSquared(bounds.ClosestPoint(_passPosition), _passPosition) > limit * limit)
             return false;
         return _frustum.Intersects(bounds);

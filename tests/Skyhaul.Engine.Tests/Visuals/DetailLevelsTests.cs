@@ -37,6 +37,32 @@ public sealed class DetailLevelsTests : SceneTest
         Assert.True(expected == picked, $"{journey}: {picked}");
     }
 
+    [Theory]
+    [InlineData(1f, 150f, false)]
+    [InlineData(0.5f, 150f, true)]
+    [InlineData(0.5f, 90f, false)]
+    [InlineData(0.25f, 60f, true)]
+    public void A_camera_filming_a_small_picture_takes_the_far_mesh_as_much_closer_as_the_picture_is_smaller(float detailScale, float distance, bool far)
+    {
+        var camera = Runtime.CreateObject("camera").AddComponent<Camera>();
+        camera.DetailDistanceScale = detailScale;
+        var renderer = AddRenderer();
+
+        Assert.Same(far ? Far : Near, camera.MeshFor(renderer, distance * distance));
+    }
+
+    [Theory]
+    [InlineData(450f, 60f, 720f, 60f, 0.625f)]
+    [InlineData(720f, 60f, 720f, 60f, 1f)]
+    [InlineData(1080f, 60f, 720f, 60f, 1f)]
+    // A narrower lens magnifies: a 180-high picture at 45 degrees shows things at 0.35 of their size on screen, not 0.25.
+    [InlineData(180f, 45f, 720f, 60f, 0.3485f)]
+    [InlineData(360f, 90f, 720f, 60f, 0.2887f)]
+    public void A_pictures_detail_scale_is_its_pixels_per_radian_against_the_screens(float pictureHeight, float fieldOfView, float screenHeight, float screenFieldOfView, float expected)
+    {
+        Assert.Equal(expected, Camera.DetailScaleOf(pictureHeight, fieldOfView, screenHeight, screenFieldOfView), 0.0005f);
+    }
+
     [Fact]
     public void Each_camera_keeps_its_own_levels_and_a_renderer_without_a_far_mesh_is_always_near()
     {

@@ -73,14 +73,18 @@ public sealed class VisibilityTests : SceneTest
     }
 
     [Theory]
-    [InlineData(0f, 8, true)]
-    [InlineData(40f, 8, false)]
-    [InlineData(60f, 8, true)]
-    [InlineData(40f, 0, true)]
-    public void Layer_distances_hide_renderers_of_that_layer_beyond_them(float limit, int layer, bool seen)
+    [InlineData(0f, 8, 1f, true)]
+    [InlineData(40f, 8, 1f, false)]
+    [InlineData(60f, 8, 1f, true)]
+    [InlineData(40f, 0, 1f, true)]
+    [InlineData(60f, 8, 0.75f, false)]
+    [InlineData(120f, 8, 0.5f, true)]
+    [InlineData(0f, 8, 0.25f, true)]
+    public void Layer_distances_hide_renderers_of_that_layer_beyond_them(float limit, int layer, float detailScale, bool seen)
     {
         var camera = AddCamera(Vector3.Zero);
         camera.LayerCullDistances[8] = limit;
+        camera.DetailDistanceScale = detailScale;
         var (renderer, _) = AddCube(new Vector3(0, 0, 50), layer);
         Frames(1);
         Assert.Equal(seen, renderer.IsVisible);

@@ -21,6 +21,9 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
 {
     public const int DefaultCitySeed = 7;
 
+    /// <summary>The lens of the player's view at rest; the chase camera widens it with speed.</summary>
+    public const float PlayerFieldOfView = 60f;
+
     public string Name => "Gameplay";
 
     public void Build(Runtime runtime)
@@ -98,7 +101,7 @@ public sealed partial class GameplayScene(int citySeed = GameplayScene.DefaultCi
         lens.Transform.LocalPosition = new Vector3(0f, 2.6f, -3f);
         lens.Transform.LocalEulerAngles = new Vector3(9f, 0f, 0f);
         var camera = lens.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = PlayerFieldOfView;
         camera.NearClip = 0.3f;
         camera.FarClip = 1400f;
         var follow = rig.AddComponent<RCC_Camera>();

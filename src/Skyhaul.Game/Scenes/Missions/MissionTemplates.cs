@@ -2,10 +2,12 @@ using System.Numerics;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Missions;
 using Skyhaul.Game.Scenes.City;
 using Skyhaul.Game.Scenes.Content;
+using Skyhaul.Game.Scenes.Gameplay;
 using Skyhaul.Game.Scenes.Trucks;
 
 namespace Skyhaul.Game.Scenes.Missions;
@@ -229,6 +231,8 @@ public static class MissionTemplates
             c.KeepPictureFrames = 2;
             c.CullingMask = Camera.AllLayers & ~(1 << MinimapLayer);
             CityBuilder.LimitDrawDistances(c);
+            // Shown at its own size over the player's view: its far facades and drawing distances come closer with it.
+            c.DetailDistanceScale = Camera.DetailScaleOf(preview.Height, c.FieldOfView, Canvas.ReferenceHeight, GameplayScene.PlayerFieldOfView);
         });
         return holder;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Game.Garage;
 using Skyhaul.Game.Scenes.City;
@@ -40,7 +41,11 @@ public sealed partial class StartUpScene
             "Unlock ten trucks and choose their wings in the garage."));
     }
 
-    /// <summary>A camera that films into a new texture, off until its picture is shown.</summary>
+    /// <summary>
+    /// A camera that films into a new texture, off until its picture is shown. The picture shows at
+    /// its own size on the screen the backdrop fills, so its far meshes and drawing distances come
+    /// closer by as much as the picture is smaller.
+    /// </summary>
     private static Shot Lens(Wiring scene, SceneObject parent, string name, Action<Camera>? configure = null)
     {
         var texture = new RenderTexture(PictureWidth, PictureHeight);
@@ -50,6 +55,7 @@ public sealed partial class StartUpScene
             CityCamera(camera);
             camera.TargetTexture = texture;
             configure?.Invoke(camera);
+            camera.DetailDistanceScale = Camera.DetailScaleOf(PictureHeight, camera.FieldOfView, Canvas.ReferenceHeight, ScreenFieldOfView);
         });
         return new Shot(texture, lens);
     }

@@ -88,10 +88,13 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         });
     }
 
+    /// <summary>The lens of the backdrop, the view of the city that fills the screen.</summary>
+    private const float ScreenFieldOfView = 60f;
+
     /// <summary>How every camera of this scene that shows the city is set up.</summary>
     private static void CityCamera(Camera camera)
     {
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = ScreenFieldOfView;
         camera.NearClip = 0.3f;
         camera.FarClip = CityBuilder.ViewDistance;
         camera.ClearColor = CityBuilder.SkyColor;
