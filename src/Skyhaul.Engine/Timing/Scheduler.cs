@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using Skyhaul.Engine.Scene;
 
@@ -142,14 +141,35 @@ public sealed class Scheduler
 
     internal void Clear() => _entries.Clear();
 
+    private static readonly MethodInfo BindActionMethod = typeof(Scheduler).GetMethod(nameof(BindAction), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo BindFuncMethod = typeof(Scheduler).GetMethod(nameof(BindFunc), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // A delegate bound to the method rather than a compiled expression: the first compiled
+    // expression of a run costs some 10 ms, and each new name a millisecond, in the very frame that
+    // schedules it (the fuel clock at the start of play, the first mission offer).
     private static Action<Component>? Resolve(Type type, string methodName) =>
         Methods.GetOrAdd((type, methodName), static key =>
         {
             var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             if (method is null)
                 return null;
-            var component = Expression.Parameter(typeof(Component));
-            var body = Expression.Call(Expression.Convert(component, key.Item1), method);
-            return Expression.Lambda<Action<Component>>(body, component).Compile();
+            var bind = method.ReturnType == typeof(void)
+                ? BindActionMethod.MakeGenericMethod(key.Item1)
+                : BindFuncMethod.MakeGenericMethod(key.Item1, method.ReturnType);
+            return (Action<Component>)bind.Invoke(null, [method])!;
         });
+
+    private static Action<Component> BindAction<TOwner>(MethodInfo method)
+        where TOwner : Component
+    {
+        var call = method.CreateDelegate<Action<TOwner>>();
+        return owner => call((TOwner)owner);
+    }
+
+    private static Action<Component> BindFunc<TOwner, TResult>(MethodInfo method)
+        where TOwner : Component
+    {
+        var call = method.CreateDelegate<Func<TOwner, TResult>>();
+        return owner => call((TOwner)owner);
+    }
 }

@@ -18,6 +18,37 @@ public sealed class DelayedCallTests : SceneTest
         }
     }
 
+    private class Base : Component
+    {
+        public readonly List<string> Called = [];
+
+        public void OnBase() => Called.Add(nameof(OnBase));
+    }
+
+    private sealed class Derived : Base
+    {
+        private void Hidden() => Called.Add(nameof(Hidden));
+
+        public int Answer()
+        {
+            Called.Add(nameof(Answer));
+            return 42;
+        }
+    }
+
+    [Theory]
+    [InlineData("OnBase")]
+    [InlineData("Hidden")]
+    [InlineData("Answer")]
+    public void Inherited_private_and_value_returning_methods_are_called_by_name(string method)
+    {
+        var owner = Runtime.CreateObject("owner").AddComponent<Derived>();
+        owner.Invoke(method, 0.1f);
+        owner.Invoke(method, 0.2f);
+        Seconds(0.3);
+        Assert.Equal([method, method], owner.Called);
+    }
+
     private Counter NewCounter() => Runtime.CreateObject("counter").AddComponent<Counter>();
 
     [Fact]
