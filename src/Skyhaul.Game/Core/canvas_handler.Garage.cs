@@ -148,6 +148,7 @@ public sealed partial class canvas_handler
         if (btn_click is not null)
             Source?.PlayOneShot(btn_click, SelectClickVolume);
         Runtime.Settings.SetInt(StoredKeys.PlayerNo, PlayerToSelect);
+        CopyTruckAhead();
         Runtime.Time.TimeScale = 1f;
         PriceTxt?.SetText("Player selected.Hit play button");
     }

@@ -113,6 +113,7 @@ public sealed partial class canvas_handler : Component
             MainMenuPanel?.SetActive(true);
         }
         AdmobManager.instance?.BannerRequest_AppOpenShow();
+        CopyTruckAhead();
     }
 
     protected override void OnFrame()
@@ -401,7 +402,7 @@ public sealed partial class canvas_handler : Component
         if (Player_to_creat.Count == 0)
             return;
         var spawnAt = position_to_creat?.Transform.Position ?? Vector3.Zero;
-        Player = Instantiate(Player_to_creat[truckNo], spawnAt, Quaternion.Identity);
+        Player = TakeTruckAhead(truckNo, spawnAt) ?? Instantiate(Player_to_creat[truckNo], spawnAt, Quaternion.Identity);
         Player.SetActive(true);
         MainCamera?.GetComponent<RCC_Camera>()?.SetPlayerCar(Player);
         var orbit = MainCamera is { Transform.ChildCount: > 0 } ? MainCamera.Transform.GetChild(0).Object.GetComponent<CamRotateAround>() : null;

@@ -2,6 +2,7 @@ using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Game.Core;
 using Skyhaul.Game.Garage;
+using Skyhaul.Game.Truck;
 
 namespace Skyhaul.Game.Tests.Garage;
 
@@ -193,6 +194,46 @@ public sealed class GarageTests : GameplayTest
         StartDriving();
         Assert.StartsWith("Truck3", Controller.Player!.Name);
         Assert.Equal(3, Setting(StoredKeys.PlayerNo));
+    }
+
+    [Fact]
+    public void The_truck_copied_ahead_follows_the_garage_selection_and_is_the_one_play_sets_going()
+    {
+        var first = Controller.TruckAhead!;
+        Assert.StartsWith("Truck0", first.Name);
+        Check(!first.ActiveInScene && first.Transform.Parent is null, "The stored truck waits inactive, outside the templates.");
+
+        Runtime.Settings.SetInt(StoredKeys.Cash, 10_000);
+        OpenFromMenu();
+        Click("NextTruckButton");
+        Click("NextTruckButton");
+        Click("SelectPlayerBtn");
+        Frames(1);
+        var selected = Controller.TruckAhead!;
+        Assert.StartsWith("Truck2", selected.Name);
+        Check(first.IsDestroyed, "The copy of the truck no longer selected is gone.");
+        Check(!selected.ActiveInScene, "The new selection waits inactive too.");
+
+        Click("GarageBackButton");
+        Click("PlayButton");
+        Assert.Same(selected, Controller.Player);
+        Check(selected.ActiveInScene, "Play switches the waiting truck on.");
+        Assert.Equal(Controller.position_to_creat!.Transform.Position, selected.Transform.Position);
+        Assert.Null(Controller.TruckAhead);
+        Until("play has begun", () => !Controller.MainMenuRegion, timeoutSeconds: 5);
+        Assert.Equal(2, Truck.CarNo);
+    }
+
+    [Fact]
+    public void A_selection_stored_behind_the_menus_back_spawns_that_truck_and_drops_the_one_copied_ahead()
+    {
+        var ahead = Controller.TruckAhead!;
+        Runtime.Settings.SetInt(StoredKeys.Cash, 10_000);
+        Runtime.Settings.SetInt(StoredKeys.PlayerNo, 3);
+        StartDriving();
+        Assert.StartsWith("Truck3", Controller.Player!.Name);
+        Check(ahead.IsDestroyed, "The truck copied for the old selection is gone.");
+        Assert.Single(Runtime.AllObjects(), o => o.Transform.Parent is null && o.GetComponent<ControlsSwitcher>() is not null);
     }
 
     [Fact]
