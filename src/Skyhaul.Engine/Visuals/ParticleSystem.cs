@@ -91,6 +91,10 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnCreated() => EnsurePool();
 
+    // A copy brings its pool with it, so that a copy made ahead (the player's truck) allocates
+    // nothing when it is switched on.
+    protected internal override void OnCopied(Component source, ICopyMap map) => EnsurePool();
+
     protected internal override void OnActivated()
     {
         AnimationPass.Of(Runtime).Add(this);
