@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyhaul.Engine.Scene;
 using Skyhaul.Engine.Ui;
 using Skyhaul.Engine.Visuals;
@@ -80,6 +81,9 @@ public sealed class TargetMarker : Component
         var metres = Math.Min((int)MathF.Round(MathF.Abs(height)), LargestHeight);
         return height > 0f ? HeightsAbove[metres] : HeightsBelow[metres];
     }
+
+    /// <summary>Makes the height texts now, while the scene is built, rather than in the frame the first mission starts: they are some 2,000 strings.</summary>
+    internal static void MakeTexts() => RuntimeHelpers.RunClassConstructor(typeof(TargetMarker).TypeHandle);
 
     private static string[] MakeHeights(string word) =>
         [.. Enumerable.Range(0, LargestHeight + 1).Select(metres => NumberTexts.Of(metres) + " m " + word)];

@@ -75,6 +75,7 @@ public sealed partial class GameplayScene
         var distance = ui.Label(panel, "TargetDistance", At(Anchors.Left, 58, 10, 72, 30), "", 26f, TextAlignment.Right, bold: true);
         ui.Label(panel, "TargetUnit", At(Anchors.Left, 134, 12, 30, 26), "m", 18f, TextAlignment.Left, DimTextColour, bold: true);
         var lens = scene.MainCameraRig.GetComponentInChildren<Camera>(includeInactive: true);
+        TargetMarker.MakeTexts();
         holder.AddComponent<TargetMarker>(m =>
         {
             m.Panel = panel;
