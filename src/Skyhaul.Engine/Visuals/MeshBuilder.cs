@@ -17,6 +17,22 @@ public enum BoxFaces
     AllButBottom = All & ~Bottom,
 }
 
+/// <summary>Faces of a wedge (<see cref="MeshBuilder.AddWedge"/>), for leaving out the ones that rest on or against something.</summary>
+[Flags]
+public enum WedgeFaces
+{
+    None = 0,
+    Bottom = 1,
+
+    /// <summary>The vertical face at the high end (local +Z).</summary>
+    Back = 2,
+    Slope = 4,
+
+    /// <summary>The two upright triangles at local ±X.</summary>
+    Sides = 8,
+    All = Bottom | Back | Slope | Sides,
+}
+
 /// <summary>
 /// Collects primitives into one vertex set and turns it into <see cref="Mesh"/>es. Every primitive is
 /// described in its own local frame (centred on the origin, round shapes about +Y) and placed by a
@@ -95,33 +111,75 @@ public sealed class MeshBuilder
     /// A ramp whose bounding box of <paramref name="size"/> is centred on the local origin: flat bottom, vertical
     /// back at +Z, and a slope rising from the bottom edge at -Z to the top edge at +Z.
     /// </summary>
-    public MeshBuilder AddWedge(Vector3 size, MeshTransform transform, Color32 color)
+    public MeshBuilder AddWedge(Vector3 size, MeshTransform transform, Color32 color, WedgeFaces faces = WedgeFaces.All)
     {
         BeginPrimitive();
         var h = size * 0.5f;
         var x = new Vector3(h.X, 0, 0);
         var y = new Vector3(0, h.Y, 0);
         var z = new Vector3(0, 0, h.Z);
-        AddLocalFace(transform, -y, x, z, color);
-        AddLocalFace(transform, z, x, y, color);
+        if (faces.HasFlag(WedgeFaces.Bottom)) AddLocalFace(transform, -y, x, z, color);
+        if (faces.HasFlag(WedgeFaces.Back)) AddLocalFace(transform, z, x, y, color);
 
-        var slopeNormal = Vector3.Normalize(new Vector3(0, size.Z, -size.Y));
-        var slopeAlong = new Vector3(0, h.Y, h.Z);
-        AddLocalFace(transform, Vector3.Zero, slopeAlong, x, color, slopeNormal);
+        if (faces.HasFlag(WedgeFaces.Slope))
+        {
+            var slopeNormal = Vector3.Normalize(new Vector3(0, size.Z, -size.Y));
+            var slopeAlong = new Vector3(0, h.Y, h.Z);
+            AddLocalFace(transform, Vector3.Zero, slopeAlong, x, color, slopeNormal);
+        }
 
-        var lowFront = new Vector3(0, -h.Y, -h.Z);
-        var lowBack = new Vector3(0, -h.Y, h.Z);
-        var highBack = new Vector3(0, h.Y, h.Z);
-        AddLocalTriangle(transform, x + lowFront, x + lowBack, x + highBack, Vector3.UnitX, color);
-        AddLocalTriangle(transform, -x + lowFront, -x + highBack, -x + lowBack, -Vector3.UnitX, color);
+        if (faces.HasFlag(WedgeFaces.Sides))
+        {
+            var lowFront = new Vector3(0, -h.Y, -h.Z);
+            var lowBack = new Vector3(0, -h.Y, h.Z);
+            var highBack = new Vector3(0, h.Y, h.Z);
+            AddLocalTriangle(transform, x + lowFront, x + lowBack, x + highBack, Vector3.UnitX, color);
+            AddLocalTriangle(transform, -x + lowFront, -x + highBack, -x + lowBack, -Vector3.UnitX, color);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// A pitched roof on a box of <paramref name="boxSize"/> centred on the local origin: two slopes rising from the
+    /// box's top edges along its longer side to a ridge <paramref name="height"/> above the middle of its top, and a
+    /// gable triangle at each end. It has no bottom, which rests on the box. Its eaves lie on the very corners
+    /// <see cref="AddBox(Vector3, MeshTransform, Color32, BoxFaces)"/> gives the box under the same transform, and
+    /// the slopes meet on the same ridge vertices, so no pixel shows through along either.
+    /// </summary>
+    public MeshBuilder AddGableRoof(Vector3 boxSize, float height, MeshTransform transform, Color32 color)
+    {
+        BeginPrimitive();
+        var h = boxSize * 0.5f;
+        bool ridgeAlongX = boxSize.X >= boxSize.Z;
+        var along = ridgeAlongX ? new Vector3(h.X, 0, 0) : new Vector3(0, 0, h.Z);
+        var across = ridgeAlongX ? new Vector3(0, 0, h.Z) : new Vector3(h.X, 0, 0);
+        float halfSpan = ridgeAlongX ? h.Z : h.X;
+        var top = new Vector3(0, h.Y, 0);
+        var ridge = new Vector3(0, h.Y + height, 0);
+        var acrossUnit = Vector3.Normalize(across);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            var eave = top + (across * side);
+            var normal = Vector3.Normalize((Vector3.UnitY * halfSpan) + (acrossUnit * (side * height)));
+            int a = AddVertex(transform, eave - along, normal, color);
+            int b = AddVertex(transform, eave + along, normal, color);
+            int c = AddVertex(transform, ridge + along, normal, color);
+            int d = AddVertex(transform, ridge - along, normal, color);
+            AddQuadIndices(a, b, c, d);
+        }
+        var endNormal = Vector3.Normalize(along);
+        AddLocalTriangle(transform, along + top - across, along + top + across, along + ridge, endNormal, color);
+        AddLocalTriangle(transform, -along + top - across, -along + top + across, -along + ridge, -endNormal, color);
         return this;
     }
 
     /// <summary>
     /// A cylinder about +Y, centred on the local origin; a different top radius makes a frustum, top radius 0 a cone.
+    /// Without <paramref name="caps"/> it is open at both ends; without <paramref name="bottomCap"/> only at the bottom,
+    /// for one that stands on something.
     /// </summary>
     public MeshBuilder AddCylinder(float radius, float height, int segments, MeshTransform transform, Color32 color,
-        float? topRadius = null, bool caps = true)
+        float? topRadius = null, bool caps = true, bool bottomCap = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
         BeginPrimitive();
@@ -146,7 +204,7 @@ public sealed class MeshBuilder
         if (caps)
         {
             if (top > 0) AddDisc(halfHeight, top, segments, up: true, transform, color);
-            AddDisc(-halfHeight, radius, segments, up: false, transform, color);
+            if (bottomCap) AddDisc(-halfHeight, radius, segments, up: false, transform, color);
         }
         return this;
     }

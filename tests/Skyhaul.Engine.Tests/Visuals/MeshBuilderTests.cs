@@ -13,7 +13,10 @@ public class MeshBuilderTests
         { "box without bottom", 20, 30, new Vector3(-1, -1.5f, -2), new Vector3(1, 1.5f, 2) },
         { "quad", 4, 6, new Vector3(-2, 0, -3), new Vector3(2, 0, 3) },
         { "wedge", 18, 24, new Vector3(-1, -2, -4), new Vector3(1, 2, 4) },
+        { "wedge of slope and sides", 10, 12, new Vector3(-1, -2, -4), new Vector3(1, 2, 4) },
+        { "gable roof", 14, 18, new Vector3(-1, 1.5f, -2), new Vector3(1, 2.5f, 2) },
         { "cylinder", (4 * 16) + 2, 12 * 16, new Vector3(-2, -3, -2), new Vector3(2, 3, 2) },
+        { "cylinder open below", (3 * 16) + 1, 9 * 16, new Vector3(-2, -3, -2), new Vector3(2, 3, 2) },
         { "cone", (3 * 16) + 1, 6 * 16, new Vector3(-2, -3, -2), new Vector3(2, 3, 2) },
         { "sphere", (7 * 16) + 2, 6 * 16 * 7, new Vector3(-2), new Vector3(2) },
         { "capsule", (2 * 4 * 16) + 2, 12 * 16 * 4, new Vector3(-1, -3, -1), new Vector3(1, 3, 1) },
@@ -32,7 +35,7 @@ public class MeshBuilderTests
         AssertNear(max, mesh.BoundsMax);
     }
 
-    public static TheoryData<string> ConvexShapes => ["box", "wedge", "cylinder", "cone", "sphere", "capsule"];
+    public static TheoryData<string> ConvexShapes => ["box", "wedge", "wedge of slope and sides", "gable roof", "cylinder", "cylinder open below", "cone", "sphere", "capsule"];
 
     [Theory]
     [MemberData(nameof(ConvexShapes))]
@@ -107,6 +110,35 @@ public class MeshBuilderTests
         float HighestAt(float z) => Max(mesh, p => MathF.Abs(p.Z - z) < 1e-4f ? p.Y : float.MinValue);
         Assert.Equal(-2f, HighestAt(-4), 1e-4f);
         Assert.Equal(2f, HighestAt(4), 1e-4f);
+    }
+
+    public static TheoryData<string, Vector3> GableRoofCases => new()
+    {
+        { "ridge along x", new Vector3(12, 5, 8) },
+        { "ridge along z", new Vector3(6, 9, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(GableRoofCases))]
+    public void A_gable_roof_sits_on_its_box_corners_and_its_slopes_share_the_ridge(string ridge, Vector3 boxSize)
+    {
+        var at = MeshTransform.At(new Vector3(103.7f, 11.3f, -57.1f));
+        var walls = new MeshBuilder().AddBox(boxSize, at, Grey, BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back).Build();
+        var roof = new MeshBuilder().AddGableRoof(boxSize, 3, at, Grey).Build();
+        var wallCorners = walls.Positions.ToArray().ToHashSet();
+        float top = at.Position.Y + (boxSize.Y * 0.5f);
+        var positions = roof.Positions.ToArray();
+
+        // Exactly the walls' corners, not merely close: anything else leaves cracks a pixel can fall through.
+        var eaves = positions.Where(p => MathF.Abs(p.Y - top) < 1e-3f).ToList();
+        Assert.All(eaves, p => Assert.Contains(p, wallCorners));
+        Assert.Equal(4, eaves.Distinct().Count());
+        var ridgeEnds = positions.Where(p => p.Y > top + 1).Distinct().ToList();
+        Assert.Equal(2, ridgeEnds.Count);
+        var ridgeAlong = Vector3.Abs(ridgeEnds[0] - ridgeEnds[1]);
+        Assert.Equal(MathF.Max(boxSize.X, boxSize.Z), MathF.Max(ridgeAlong.X, ridgeAlong.Z), 1e-3f);
+        Assert.True(ridge == "ridge along x" ? ridgeAlong.X > ridgeAlong.Z : ridgeAlong.Z > ridgeAlong.X);
+        Assert.All(roof.Normals.ToArray(), n => Assert.True(n.Y >= 0, "the roof has no face turned down"));
     }
 
     [Fact]
@@ -265,7 +297,10 @@ public class MeshBuilderTests
         "box without bottom" => new MeshBuilder().AddBox(new Vector3(2, 3, 4), t, Grey, BoxFaces.AllButBottom),
         "quad" => new MeshBuilder().AddQuad(new Vector2(4, 6), t, Grey),
         "wedge" => new MeshBuilder().AddWedge(new Vector3(2, 4, 8), t, Grey),
+        "wedge of slope and sides" => new MeshBuilder().AddWedge(new Vector3(2, 4, 8), t, Grey, WedgeFaces.Slope | WedgeFaces.Sides),
+        "gable roof" => new MeshBuilder().AddGableRoof(new Vector3(2, 3, 4), 1, t, Grey),
         "cylinder" => new MeshBuilder().AddCylinder(2, 6, 16, t, Grey),
+        "cylinder open below" => new MeshBuilder().AddCylinder(2, 6, 16, t, Grey, bottomCap: false),
         "cone" => new MeshBuilder().AddCylinder(2, 6, 16, t, Grey, topRadius: 0),
         "sphere" => new MeshBuilder().AddSphere(2, 16, 8, t, Grey),
         "capsule" => new MeshBuilder().AddCapsule(1, 6, 16, 4, t, Grey),

@@ -47,6 +47,49 @@ public class CityMeshesTests(CityFixture city) : IClassFixture<CityFixture>
     }
 
     [Fact]
+    public void No_face_turned_down_lies_on_the_ground_where_nobody_could_look_up_at_it()
+    {
+        var layout = city.Layout;
+        var land = layout.Blocks.Select(b => b.Area).Concat(layout.Roads.Select(r => r.Area)).ToList();
+        var resting = new List<Vector3>();
+
+        foreach (var mesh in city.Meshes.Of(CityMaterial.Opaque))
+        {
+            var p = mesh.Positions;
+            var i = mesh.Indices;
+            for (int t = 0; t < i.Length; t += 3)
+            {
+                var (a, b, c) = (p[i[t]], p[i[t + 1]], p[i[t + 2]]);
+                if (Vector3.Cross(c - a, b - a).Y >= 0 || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) > CityGenerator.KerbHeight + 0.05f)
+                    continue;
+                var centre = (a + b + c) / 3;
+                if (centre.Y >= -0.01f && land.Any(area => area.Contains(centre.X, centre.Z)))
+                    resting.Add(centre);
+            }
+        }
+
+        Assert.True(resting.Count == 0, $"{resting.Count} triangles face the ground they stand on, the first at {resting.FirstOrDefault()}");
+    }
+
+    [Theory]
+    [InlineData(BuildingShape.Gabled)]
+    [InlineData(BuildingShape.Warehouse)]
+    public void A_pitched_roof_meets_its_walls_on_their_own_corners_and_hides_nothing_inside(BuildingShape shape)
+    {
+        foreach (var building in city.Layout.Buildings.Where(b => b.Shape == shape).Take(20))
+        {
+            var (near, _) = CityMeshes.BuildingLevels(building);
+            var positions = near.Positions.ToArray();
+            var atEaves = positions.Where(p => MathF.Abs(p.Y - building.TopY) < 1e-3f).GroupBy(p => p).ToList();
+
+            // Each corner at the eaves, bit for bit, is two walls' and the roof's slope's and gable end's.
+            Assert.Equal(4, atEaves.Count);
+            Assert.All(atEaves, corner => Assert.Equal(4, corner.Count()));
+            Assert.DoesNotContain(near.Normals.ToArray(), n => n.Y < -0.7f);
+        }
+    }
+
+    [Fact]
     public void Tiles_keep_their_meshes_local_so_cameras_can_skip_them()
     {
         // Apart from the island-wide ground and sea, a chunk covers at most a few hundred metres.

@@ -384,9 +384,11 @@ public static class CityMeshes
                     if (building.Shape is not (BuildingShape.Gabled or BuildingShape.Warehouse))
                         builder.AddQuad(new Vector2(part.Size.X, part.Size.Z), MeshTransform.At(part.Center + new Vector3(0, part.Size.Y * 0.5f, 0)), building.Wall.Shade(0.78f));
                     AddWindows(building.Shape == BuildingShape.Gabled ? detail : builder, building, part, hiddenUpTo);
+                    if (building.Shape is BuildingShape.Gabled or BuildingShape.Warehouse)
+                        builder.AddGableRoof(part.Size, BuildingParts.RoofHeight(building), transform, building.Roof);
                     break;
                 case PartRole.Roof:
-                    builder.AddWedge(part.Size, transform, building.Roof);
+                    // Its two halves are drawn as one roof, with the walls.
                     break;
                 case PartRole.Service:
                     builder.AddBox(part.Size, transform, CityPalette.RoofService, BoxFaces.AllButBottom);
@@ -397,7 +399,7 @@ public static class CityMeshes
         {
             var roof = building.Shape == BuildingShape.SetBack ? BuildingParts.UpperFootprint(building) : building.Footprint;
             var foot = new Vector3(roof.CenterX - (roof.SizeX * 0.2f), building.TopY, roof.CenterZ + (roof.SizeZ * 0.2f));
-            builder.AddCylinder(0.35f, 14, 6, MeshTransform.At(foot + new Vector3(0, 7, 0)), CityPalette.RoofService);
+            builder.AddCylinder(0.35f, 14, 6, MeshTransform.At(foot + new Vector3(0, 7, 0)), CityPalette.RoofService, bottomCap: false);
             builder.AddSphere(0.7f, 8, 4, MeshTransform.At(foot + new Vector3(0, 14.4f, 0)), CityPalette.Beacon);
         }
     }
@@ -527,7 +529,8 @@ public static class CityMeshes
         float step = FloorStep(building, building.Height);
         builder.Bands = BandPattern.OnDrum(building.Windows, building.BaseY + (step * BandFrom), step, BandShare,
             BandedFloors(building.BaseY, building.TopY, step), RingOffset);
-        builder.AddCylinder(radius, building.Height, segments, MeshTransform.At(f.Center3(building.BaseY + (building.Height * 0.5f))), building.Wall);
+        builder.AddCylinder(radius, building.Height, segments, MeshTransform.At(f.Center3(building.BaseY + (building.Height * 0.5f))), building.Wall,
+            bottomCap: false);
         builder.Bands = null;
         builder.NearOnly = true;
         for (float floor = building.BaseY; floor + step <= building.TopY - 0.3f; floor += step)
@@ -537,7 +540,7 @@ public static class CityMeshes
         }
         builder.NearOnly = false;
         builder.AddCylinder(radius * BuildingParts.RoundRoofShare, BuildingParts.RoundRoofHeight, segments,
-            MeshTransform.At(f.Center3(building.TopY + (BuildingParts.RoundRoofHeight * 0.5f))), building.Wall.Shade(0.8f));
+            MeshTransform.At(f.Center3(building.TopY + (BuildingParts.RoundRoofHeight * 0.5f))), building.Wall.Shade(0.8f), bottomCap: false);
     }
 
     // ---- Trees -------------------------------------------------------------------------------------------
@@ -584,12 +587,13 @@ public static class CityMeshes
         builder.AddBox(deck.Center3(-thickness * 0.5f), new Vector3(deck.SizeX, thickness, deck.SizeZ), CityPalette.Concrete,
             BoxFaces.All & ~BoxFaces.Top & ~BoxFaces.Front & ~BoxFaces.Back);
         foreach (float side in new[] { deck.MinX + 0.2f, deck.MaxX - 0.2f })
-            builder.AddBox(new Vector3(side, 0.5f, deck.CenterZ), new Vector3(0.4f, 1, deck.SizeZ), CityPalette.Concrete.Shade(1.1f));
+            builder.AddBox(new Vector3(side, 0.5f, deck.CenterZ), new Vector3(0.4f, 1, deck.SizeZ), CityPalette.Concrete.Shade(1.1f), BoxFaces.AllButBottom);
         foreach (float t in new[] { 1f / 3, 2f / 3 })
         {
             float z = deck.MinZ + (deck.SizeZ * t);
             builder.AddBox(new Vector3(deck.CenterX, (-thickness + CityGenerator.SeabedY) * 0.5f, z),
-                new Vector3(deck.SizeX * 0.6f, -thickness - CityGenerator.SeabedY, 3), CityPalette.Concrete.Shade(0.9f));
+                new Vector3(deck.SizeX * 0.6f, -thickness - CityGenerator.SeabedY, 3), CityPalette.Concrete.Shade(0.9f),
+                BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
         }
 
         if (bridge.Suspension)
@@ -653,7 +657,8 @@ public static class CityMeshes
     {
         var rotation = ramp.Rotation;
         var body = new Color32(214, 96, 44);
-        builder.AddWedge(new Vector3(ramp.Width, ramp.Height, ramp.Length), MeshTransform.At(ramp.Position + new Vector3(0, ramp.Height * 0.5f, 0), rotation), body);
+        builder.AddWedge(new Vector3(ramp.Width, ramp.Height, ramp.Length), MeshTransform.At(ramp.Position + new Vector3(0, ramp.Height * 0.5f, 0), rotation), body,
+            WedgeFaces.All & ~WedgeFaces.Bottom);
 
         // White chevrons painted on the slope, just above its surface.
         var forward = ramp.Forward;
@@ -707,12 +712,12 @@ public static class CityMeshes
 
     private static void AddSkyTower(MeshBuilder builder, Vector3 foot)
     {
-        builder.AddCylinder(12, 8, 24, MeshTransform.At(foot + new Vector3(0, 4, 0)), CityPalette.TowerConcrete.Shade(0.9f));
-        builder.AddCylinder(5, 200, 16, MeshTransform.At(foot + new Vector3(0, 100, 0)), CityPalette.TowerConcrete, topRadius: 3.2f);
+        builder.AddCylinder(12, 8, 24, MeshTransform.At(foot + new Vector3(0, 4, 0)), CityPalette.TowerConcrete.Shade(0.9f), bottomCap: false);
+        builder.AddCylinder(5, 200, 16, MeshTransform.At(foot + new Vector3(0, 100, 0)), CityPalette.TowerConcrete, topRadius: 3.2f, bottomCap: false);
         builder.AddCylinder(14, 1.5f, 24, MeshTransform.At(foot + new Vector3(0, 151, 0)), CityPalette.TowerConcrete);
         builder.AddSphere(1, 24, 10, new MeshTransform(foot + new Vector3(0, 158, 0), Quaternion.Identity, new Vector3(11.5f, 7, 11.5f)), CityPalette.TowerGlass);
         builder.AddCylinder(12, 1, 24, MeshTransform.At(foot + new Vector3(0, 164.5f, 0)), CityPalette.TowerConcrete);
-        builder.AddCylinder(0.8f, 30, 8, MeshTransform.At(foot + new Vector3(0, 215, 0)), CityPalette.RoofService, topRadius: 0.4f);
+        builder.AddCylinder(0.8f, 30, 8, MeshTransform.At(foot + new Vector3(0, 215, 0)), CityPalette.RoofService, topRadius: 0.4f, bottomCap: false);
         builder.AddSphere(1.6f, 12, 6, MeshTransform.At(foot + new Vector3(0, 231, 0)), CityPalette.Beacon);
     }
 
@@ -721,7 +726,8 @@ public static class CityMeshes
         float top = CityGenerator.KerbHeight;
         float a = (area.SizeX * 0.5f) - StadiumLayout.MidlineInset - (StadiumLayout.StandDepth * 0.5f);
         float b = (area.SizeZ * 0.5f) - StadiumLayout.MidlineInset - (StadiumLayout.StandDepth * 0.5f);
-        builder.AddCylinder(1, 0.04f, 32, new MeshTransform(area.Center3(top + 0.05f), Quaternion.Identity, new Vector3(a, 1, b)), CityPalette.Grass.Shade(1.05f));
+        builder.AddCylinder(1, 0.04f, 32, new MeshTransform(area.Center3(top + 0.05f), Quaternion.Identity, new Vector3(a, 1, b)), CityPalette.Grass.Shade(1.05f),
+            bottomCap: false);
         float pitchX = a * 1.1f, pitchZ = b * 1.1f;
         var lines = CityPalette.MarkingWhite;
         builder.AddQuad(new Vector2(pitchX, 0.3f), MeshTransform.At(area.Center3(top + 0.13f)), lines);
@@ -737,14 +743,15 @@ public static class CityMeshes
         foreach (var (center, size, heading) in StadiumLayout.StandSegments(area))
         {
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
-            builder.AddWedge(size, MeshTransform.At(center, rotation), CityPalette.StadiumSeats[index++ % 2]);
+            // On the ground, their backs against the wall behind them.
+            builder.AddWedge(size, MeshTransform.At(center, rotation), CityPalette.StadiumSeats[index++ % 2], WedgeFaces.Slope | WedgeFaces.Sides);
             var back = center + Vector3.Transform(new Vector3(0, 1.5f, (size.Z * 0.5f) + 0.3f), rotation);
-            builder.AddBox(new Vector3(size.X, size.Y + 3, 0.6f), MeshTransform.At(back, rotation), CityPalette.StadiumWall);
+            builder.AddBox(new Vector3(size.X, size.Y + 3, 0.6f), MeshTransform.At(back, rotation), CityPalette.StadiumWall, BoxFaces.AllButBottom);
         }
         foreach (var (sx, sz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
         {
             var mast = new Vector3(area.CenterX + (sx * area.SizeX * 0.46f), top, area.CenterZ + (sz * area.SizeZ * 0.46f));
-            builder.AddCylinder(0.5f, 30, 8, MeshTransform.At(mast + new Vector3(0, 15, 0)), CityPalette.RoofService);
+            builder.AddCylinder(0.5f, 30, 8, MeshTransform.At(mast + new Vector3(0, 15, 0)), CityPalette.RoofService, bottomCap: false);
             builder.AddBox(mast + new Vector3(0, 30.5f, 0), new Vector3(4, 2, 1), CityPalette.Lamp);
         }
     }
@@ -780,19 +787,21 @@ public static class CityMeshes
 
     private static void AddLighthouse(MeshBuilder builder, Vector3 foot, float height)
     {
-        builder.AddCylinder(7, 2, 20, MeshTransform.At(foot + new Vector3(0, 1, 0)), CityPalette.QuayStone);
+        builder.AddCylinder(7, 2, 20, MeshTransform.At(foot + new Vector3(0, 1, 0)), CityPalette.QuayStone, bottomCap: false);
         const int bands = 6;
         float tower = height - 8, bottomRadius = 4.5f, topRadius = 3;
         for (int k = 0; k < bands; k++)
         {
             float y0 = 2 + (tower * k / bands), y1 = 2 + (tower * (k + 1) / bands);
             float r0 = bottomRadius + ((topRadius - bottomRadius) * k / bands), r1 = bottomRadius + ((topRadius - bottomRadius) * (k + 1) / bands);
+            // Stacked on the base and on each other, under the gallery: no end of a band shows.
             builder.AddCylinder(r0, y1 - y0, 20, MeshTransform.At(foot + new Vector3(0, (y0 + y1) * 0.5f, 0)),
-                k % 2 == 0 ? CityPalette.LighthouseRed : CityPalette.StadiumWall, r1);
+                k % 2 == 0 ? CityPalette.LighthouseRed : CityPalette.StadiumWall, r1, caps: false);
         }
         float gallery = 2 + tower;
         builder.AddCylinder(4.2f, 0.5f, 20, MeshTransform.At(foot + new Vector3(0, gallery + 0.25f, 0)), CityPalette.RoofService);
-        builder.AddCylinder(2.4f, 3.2f, 12, MeshTransform.At(foot + new Vector3(0, gallery + 2.1f, 0)), CityPalette.Lamp);
+        // The lamp room stands on the gallery, under the wider roof.
+        builder.AddCylinder(2.4f, 3.2f, 12, MeshTransform.At(foot + new Vector3(0, gallery + 2.1f, 0)), CityPalette.Lamp, caps: false);
         builder.AddCylinder(2.8f, 2.6f, 12, MeshTransform.At(foot + new Vector3(0, gallery + 5, 0)), CityPalette.LighthouseRed, 0);
     }
 
@@ -803,7 +812,7 @@ public static class CityMeshes
         foreach (float x in new[] { -6f, 6f })
         {
             foreach (float z in new[] { -3f, 3f })
-                builder.AddBox(foot + new Vector3(x, height * 0.5f, z), new Vector3(1.2f, height, 1.2f), yellow);
+                builder.AddBox(foot + new Vector3(x, height * 0.5f, z), new Vector3(1.2f, height, 1.2f), yellow, BoxFaces.AllButBottom);
         }
         float reach = waterEdgeZ + 28 - foot.Z;
         builder.AddBox(new Vector3(foot.X, foot.Y + height + 1, foot.Z + (reach * 0.5f) - 8), new Vector3(3, 2, reach + 16), yellow);
