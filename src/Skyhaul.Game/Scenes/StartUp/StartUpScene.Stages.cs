@@ -25,6 +25,12 @@ public sealed partial class StartUpScene
     /// <summary>The truck the garage picture tempts the player with.</summary>
     private const int ShowroomTruck = 4;
 
+    /// <summary>The layer of the stage trucks' drivers and steering columns, drawn only from near by.</summary>
+    private const int CabInteriorLayer = 14;
+
+    /// <summary>Beyond this, on screen, a driver behind the windscreen is two pixels across or less.</summary>
+    private const float CabInteriorDrawDistance = 280f;
+
     /// <summary>Far below and beside the island, like the gameplay scene's garage: nothing of the city reaches it.</summary>
     private static readonly Vector3 ShowroomPosition = new(3200f, -240f, 3200f);
 
@@ -39,6 +45,27 @@ public sealed partial class StartUpScene
             "Unfold the wings, speed up and take off over the rooftops."));
         scene.Pictures.Add(new LoadingPicture("GaragePicture", GarageStage(scene, stages),
             "Unlock ten trucks and choose their wings in the garage."));
+    }
+
+    /// <summary>
+    /// Puts the driver and the steering column of a stage truck on <see cref="CabInteriorLayer"/>: the
+    /// other pictures and the backdrop see that truck hundreds of metres away, where they are a pixel
+    /// or two, and where the figure's many small parts would cost twice the draws of the rest of the truck.
+    /// </summary>
+    private static void KeepCabInteriorNear(SceneObject truck)
+    {
+        foreach (var child in truck.Transform.Children)
+        {
+            if (child.Object.Name is "Driver" or "SteeringColumn")
+                SetLayer(child.Object, CabInteriorLayer);
+        }
+    }
+
+    private static void SetLayer(SceneObject root, int layer)
+    {
+        root.Layer = layer;
+        foreach (var child in root.Transform.Children)
+            SetLayer(child.Object, layer);
     }
 
     /// <summary>
@@ -78,6 +105,7 @@ public sealed partial class StartUpScene
         var design = TruckCatalogue.All[PlayerTruck];
         var truck = TruckFactory.BuildDisplayModel(scene.Runtime, design, stages, wingsUnfolded: false);
         truck.Name = "DriveStage";
+        KeepCabInteriorNear(truck);
         truck.SetActive(true);
         // The spawn point floats a metre over the road; a display truck stands on its wheels.
         truck.Transform.SetPositionAndRotation(spawn.Position - Vector3.UnitY, spawn.Rotation);
@@ -101,6 +129,7 @@ public sealed partial class StartUpScene
         pivot.Transform.Position = new Vector3(river.CenterX, 70f, river.CenterZ);
         pivot.AddComponent<Turntable>().DegreesPerSecond = 13f;
         var truck = TruckFactory.BuildDisplayModel(scene.Runtime, TruckCatalogue.All[PlayerTruck], pivot);
+        KeepCabInteriorNear(truck);
         truck.SetActive(true);
         // The turntable carries the truck clockwise seen from above, so at +X it heads south, banked into the turn.
         truck.Transform.LocalPosition = new Vector3(radius, 0f, 0f);

@@ -100,6 +100,7 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         camera.ClearColor = CityBuilder.SkyColor;
         camera.ZenithColor = CityBuilder.ZenithColor;
         CityBuilder.LimitDrawDistances(camera);
+        camera.LayerCullDistances[CabInteriorLayer] = CabInteriorDrawDistance;
     }
 
     /// <summary>The start scene component: the title is its loading panel, the prompt and the note its panels.</summary>
