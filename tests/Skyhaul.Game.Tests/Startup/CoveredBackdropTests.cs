@@ -38,12 +38,26 @@ public sealed class CoveredBackdropTests : StartUpTest
         }
         Check(takenAt.Count == 3 && takenAt[1] - takenAt[0] == 4 && takenAt[2] - takenAt[1] == 4,
             $"Each picture takes the turning camera's pose as it begins, every fourth frame: {string.Join(", ", takenAt)}.");
-        Check(Film.TargetTexture!.Width == Runtime.Host.ScreenWidth && Film.TargetTexture.Height == Runtime.Host.ScreenHeight, "The pictures have the screen's size.");
+        Check(Film.TargetTexture!.Width * 2 == Runtime.Host.ScreenWidth && Film.TargetTexture.Height * 2 == Runtime.Host.ScreenHeight && Film.DetailDistanceScale == 0.5f,
+            "The pictures have half the screen's width and height, and the far facades come at half the distance.");
 
         Seconds(10.2);
         Check(Shown("PrivacyPolicyCanvas") && !Shown("LoadingScreen"), "The consent screen has replaced the loading screen.");
         Check(Live.IsActiveAndEnabled && !Film.IsActiveAndEnabled && !Shown("BackdropPicture"),
             "Under the consent screen's lighter shade the city is drawn live again, and the picture is gone.");
+    }
+
+    [Fact]
+    public void The_screen_that_replaces_the_loading_screen_shows_the_live_city_from_its_first_frame()
+    {
+        Launch();
+        Seconds(11.5);
+        Check(Shown("LoadingScreen") && Film.IsActiveAndEnabled, "The loading screen is still up.");
+
+        Until("the consent screen is up", () => Shown("PrivacyPolicyCanvas"));
+
+        Check(Live.IsActiveAndEnabled && !Film.IsActiveAndEnabled && !Shown("BackdropPicture"),
+            "In the frame the loading screen goes, the city is drawn live, not the last picture under the lighter shade.");
     }
 
     [Fact]
@@ -53,15 +67,15 @@ public sealed class CoveredBackdropTests : StartUpTest
         Frames(6);
         Check(!Film.DrawnPart.IsFirst, "The resize comes in the middle of a picture.");
 
-        Runtime.Host.ScreenWidth = 1600;
+        Runtime.Host.ScreenWidth = 1601;
         Runtime.Host.ScreenHeight = 900;
         Frames(1);
 
         Check(Film.DrawnPart == ViewPart.Whole && ReferenceEquals(Picture.Texture, Film.TargetTexture),
             "The first frame at the new size films a whole picture and shows it.");
-        Check(Picture.Texture is { Width: 1600, Height: 900 }, "The picture shown has the new size.");
+        Check(Picture.Texture is { Width: 801, Height: 450 }, "The picture shown has the new size.");
         Frames(5);
-        Check(Picture.Texture is { Width: 1600, Height: 900 } && Film.DrawnPart.IsFirst && !ReferenceEquals(Picture.Texture, Film.TargetTexture),
+        Check(Picture.Texture is { Width: 801, Height: 450 } && Film.DrawnPart.IsFirst && !ReferenceEquals(Picture.Texture, Film.TargetTexture),
             "The next picture, filmed in parts, has the new size too.");
     }
 

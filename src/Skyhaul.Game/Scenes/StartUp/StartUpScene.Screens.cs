@@ -85,13 +85,14 @@ public sealed partial class StartUpScene
             CityCamera(camera);
             camera.Enabled = false;
         });
-        scene.Backdrop!.Object.AddComponent<CoveredBackdrop>(covered =>
+        var backdrop = scene.Backdrop!.Object.AddComponent<CoveredBackdrop>(covered =>
         {
             covered.Live = scene.Backdrop;
             covered.Film = film;
             covered.Cover = scene.LoadingScreen;
             covered.Picture = picture;
         });
+        scene.LoadingScreen?.AddComponent<BackdropCover>().Backdrop = backdrop;
     }
 
     /// <summary>
