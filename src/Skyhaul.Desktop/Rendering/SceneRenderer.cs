@@ -5,6 +5,7 @@ using Skyhaul.Engine.Timing;
 using Skyhaul.Engine.Visuals;
 using EngineCamera = Skyhaul.Engine.Visuals.Camera;
 using EngineMaterial = Skyhaul.Engine.Visuals.Material;
+using EngineRenderTexture = Skyhaul.Engine.Visuals.RenderTexture;
 using Mesh = Skyhaul.Engine.Visuals.Mesh;
 
 namespace Skyhaul.Desktop.Rendering;
@@ -43,6 +44,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly List<IWorldLayer> _worldLayers = [];
     private readonly List<IScreenLayer> _screenLayers = [];
     private readonly List<MeshRenderer> _water = [];
+    private readonly List<EngineRenderTexture> _texturesToPrepare = [];
     private readonly DrawList _opaque = new();
     private readonly DrawList _banded = new();
     private readonly Vector2[] _shadowRing = new Vector2[ShadowSegments + 1];
@@ -134,10 +136,15 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>
     /// Uploads every mesh of the new scene, those of inactive templates too, so that the first sight
-    /// of a far tile or the first truck on the road does not stall its frame on the upload.
+    /// of a far tile or the first truck on the road does not stall its frame on the upload; and makes
+    /// the render textures the scene asked to have ready.
     /// </summary>
     private void PreloadMeshes()
     {
+        _world.TakeTexturesToPrepare(_texturesToPrepare);
+        foreach (var texture in _texturesToPrepare)
+            RenderTextures.TargetOf(texture);
+        _texturesToPrepare.Clear();
         _preloadDue = false;
         _meshes.LetGoOfPreloaded();
         foreach (var sceneObject in _runtime.AllObjects(includeInactive: true))

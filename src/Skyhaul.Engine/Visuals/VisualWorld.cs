@@ -17,6 +17,8 @@ public sealed class VisualWorld : IFramePass
     private readonly List<MeshRenderer> _unlisted = [];
     private readonly List<MeshRenderer> _becameVisible = [];
     private readonly List<MeshRenderer> _becameInvisible = [];
+    private readonly List<RenderTexture> _toPrepare = [];
+    private int _preparedForLoad = -1;
 
     private VisualWorld(Runtime runtime)
     {
@@ -34,6 +36,29 @@ public sealed class VisualWorld : IFramePass
 
     /// <summary>Enabled cameras on active objects, in drawing order (by depth) after each visibility pass.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>
+    /// Asks for <paramref name="texture"/> to be made on the graphics card as the scene loads, rather
+    /// than in the frame that first draws into it: a picture that comes up mid-scene then costs its
+    /// frame no more than the frames after it.
+    /// </summary>
+    public void Prepare(RenderTexture texture)
+    {
+        // Without a renderer nothing takes them: keep only the scene being built's.
+        if (_preparedForLoad != _runtime.Scenes.LoadCount)
+        {
+            _toPrepare.Clear();
+            _preparedForLoad = _runtime.Scenes.LoadCount;
+        }
+        _toPrepare.Add(texture);
+    }
+
+    /// <summary>Hands the renderer the textures asked for by <see cref="Prepare"/> since it last asked.</summary>
+    public void TakeTexturesToPrepare(List<RenderTexture> into)
+    {
+        into.AddRange(_toPrepare);
+        _toPrepare.Clear();
+    }
 
     internal void Add(MeshRenderer renderer)
     {

@@ -33,6 +33,28 @@ public sealed class LiveViewTests : StartUpTest
     }
 
     [Fact]
+    public void Both_textures_of_every_picture_are_asked_for_as_the_scene_loads_not_as_the_picture_comes_up()
+    {
+        var prepared = new List<RenderTexture>();
+        Launch();
+        VisualWorld.Of(Runtime).TakeTexturesToPrepare(prepared);
+
+        var filmedInto = new HashSet<RenderTexture>(ReferenceEqualityComparer.Instance);
+        foreach (var (picture, lens) in new[] { ("CityPicture", "CityLens"), ("DrivePicture", "DriveLens"), ("FlyPicture", "FlyLens"), ("GaragePicture", "GarageLens") })
+        {
+            Until($"the {picture} is up", () => Shown(picture));
+            for (var frame = 0; frame < 3; frame++)
+            {
+                filmedInto.Add(Object(lens).GetComponent<Camera>()!.TargetTexture!);
+                Frames(1);
+            }
+        }
+
+        Check(filmedInto.Count == 8, $"Each picture is filmed into two textures of its own: {filmedInto.Count}.");
+        Check(filmedInto.All(t => prepared.Contains(t)), "Every texture a lens films into was asked for as the scene loaded.");
+    }
+
+    [Fact]
     public void The_first_frame_of_a_picture_shown_again_shows_what_is_filmed_in_that_frame()
     {
         Launch();

@@ -15,6 +15,9 @@ public sealed class LiveView : Component
 {
     public SceneObject? Lens;
 
+    /// <summary>The texture the camera films into while the picture shows its first; one like it is made when none is given.</summary>
+    public RenderTexture? Spare;
+
     private Camera? _camera;
     private RawImage? _picture;
     private RenderTexture? _spare;
@@ -32,7 +35,7 @@ public sealed class LiveView : Component
     {
         if (!Found() || _camera!.TargetTexture is not { } filmed)
             return;
-        _spare ??= new RenderTexture(filmed.Width, filmed.Height);
+        _spare ??= Spare ?? new RenderTexture(filmed.Width, filmed.Height);
         _camera.TargetTexture = _spare;
         _spare = filmed;
         _picture!.Texture = filmed;

@@ -54,7 +54,11 @@ public sealed partial class StartUpScene
         {
             var holder = ui.Group(frame, picture.Name, active: false, place: Fill(8));
             holder.AddComponent<RawImage>().Texture = picture.Shot.Texture;
-            holder.AddComponent<LiveView>().Lens = picture.Shot.Lens;
+            holder.AddComponent<LiveView>(view =>
+            {
+                view.Lens = picture.Shot.Lens;
+                view.Spare = picture.Shot.Spare;
+            });
             pictures.Add(holder);
         }
         var caption = ui.Label(content, "LoadingCaption", At(Anchors.Top, 0, 580, 1100, 44), "", 30f, bold: true);

@@ -76,6 +76,11 @@ public sealed partial class StartUpScene
     private static Shot Lens(Wiring scene, SceneObject parent, string name, Action<Camera>? configure = null)
     {
         var texture = new RenderTexture(PictureWidth, PictureHeight);
+        var spare = new RenderTexture(PictureWidth, PictureHeight);
+        // Made as the scene loads: made as the picture comes up, they made that frame twice as long.
+        var world = VisualWorld.Of(scene.Runtime);
+        world.Prepare(texture);
+        world.Prepare(spare);
         var lens = scene.Runtime.CreateObject(name, parent, active: false);
         lens.AddComponent<Camera>(camera =>
         {
@@ -84,7 +89,7 @@ public sealed partial class StartUpScene
             configure?.Invoke(camera);
             camera.DetailDistanceScale = Camera.DetailScaleOf(PictureHeight, camera.FieldOfView, Canvas.ReferenceHeight, ScreenFieldOfView);
         });
-        return new Shot(texture, lens);
+        return new Shot(texture, spare, lens);
     }
 
     private static Shot CityStage(Wiring scene, SceneObject stages)

@@ -60,8 +60,8 @@ public sealed partial class StartUpScene(int citySeed = GameplayScene.DefaultCit
         public SceneObject? LoadingScreen { get; set; }
     }
 
-    /// <summary>A camera of a stage and the texture it films into.</summary>
-    private sealed record Shot(RenderTexture Texture, SceneObject Lens);
+    /// <summary>A camera of a stage and the two textures it films into by turns.</summary>
+    private sealed record Shot(RenderTexture Texture, RenderTexture Spare, SceneObject Lens);
 
     /// <summary>A picture of the loading screen: its stage's shot and its caption.</summary>
     private sealed record LoadingPicture(string Name, Shot Shot, string Caption);
