@@ -11,9 +11,11 @@ namespace Skyhaul.Desktop.Ui;
 /// <summary>
 /// Draws every canvas over the 3D scene, in the order the engine's UI lists them: panels,
 /// images with their fills, raw images (pictures and camera targets), labels with shadow and
-/// outline, and the shortcut hints of buttons.
+/// outline, and the shortcut hints of buttons. Items that share no pixel may be drawn out of that
+/// order, so that those with the same texture go to the graphics card as one draw call (see
+/// <see cref="DrawBatcher"/>).
 /// </summary>
-public sealed class UiLayer : IScreenLayer, IDisposable
+public sealed partial class UiLayer : IScreenLayer, IDisposable
 {
     public const int DrawOrder = 0;
 
@@ -26,6 +28,7 @@ public sealed class UiLayer : IScreenLayer, IDisposable
     private readonly Vector2[] _fan = new Vector2[Image.RadialPointCapacity];
     private readonly Dictionary<string, int[]> _hintCodepoints = [];
     private readonly OutlineShader? _outline = OutlineShader.TryLoad();
+    private readonly DrawBatcher _batcher = new();
 
     /// <summary>The fonts the UI draws with, for anything else the window writes.</summary>
     internal UiFonts Fonts => _fonts;
@@ -47,36 +50,44 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         var items = _ui.CollectItems();
         if (items.Count == 0)
             return;
+        _batcher.Clear();
+        for (var i = 0; i < items.Count; i++)
+            Plan(items[i], i);
         // Fills and fans are wound either way; the flat UI has no back to hide.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < items.Count; i++)
+        foreach (var step in _batcher.Order())
         {
-            var item = items[i];
-            switch (item.Kind)
-            {
-                case UiItemKind.Panel:
-                    DrawPanel((Panel)item.Source, item);
-                    break;
-                case UiItemKind.Image:
-                    DrawImage((Image)item.Source, item);
-                    break;
-                case UiItemKind.RawImage:
-                    DrawRawImage((RawImage)item.Source, item);
-                    break;
-                case UiItemKind.Label:
-                    DrawLabel((Label)item.Source, item);
-                    break;
-                case UiItemKind.ShortcutHint:
-                    DrawShortcutHint((Button)item.Source, item);
-                    break;
-                case UiItemKind.HoverOutline:
-                    DrawHoverOutline((Button)item.Source, item);
-                    break;
-            }
+            var (index, part) = _batcher.StepAt(step);
+            DrawStep(items[index], part);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawStep(UiItem item, int part)
+    {
+        switch (item.Kind)
+        {
+            case UiItemKind.Panel:
+                DrawPanel((Panel)item.Source, item);
+                break;
+            case UiItemKind.Image:
+                DrawImage((Image)item.Source, item);
+                break;
+            case UiItemKind.RawImage:
+                DrawRawImage((RawImage)item.Source, item);
+                break;
+            case UiItemKind.Label:
+                DrawLabel((Label)item.Source, item);
+                break;
+            case UiItemKind.ShortcutHint:
+                DrawShortcutHint((Button)item.Source, item, (HintPart)part);
+                break;
+            case UiItemKind.HoverOutline:
+                DrawHoverOutline((Button)item.Source, item);
+                break;
+        }
     }
 
     private void DrawPanel(Panel panel, UiItem item)
@@ -195,14 +206,10 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         var grow = label.DisplayScale;
         if (opacity <= 0f || grow <= 0.001f)
             return;
-        var rect = item.Rect;
-        var pixelSize = label.FontSize * item.Scale;
-        var layout = label.Layout(_fonts, rect, item.Scale);
-        var font = _fonts.For(pixelSize, label.Bold);
-        var drawnSize = pixelSize * grow;
+        var place = PlaceLabel(label, item);
+        var font = place.Font;
+        var drawnSize = place.DrawnSize;
         var spacing = font.Spacing(drawnSize);
-        var halfLeading = (layout.LineHeight - pixelSize) * 0.5f;
-        var center = rect.Center;
         var visible = label.VisibleCharacters;
         var codepoints = label.Parsed.Codepoints;
         var labelAlpha = label.Color.A / 255f;
@@ -211,17 +218,14 @@ public sealed class UiLayer : IScreenLayer, IDisposable
 
         fixed (int* text = codepoints)
         {
-            var pieces = layout.Pieces;
+            var pieces = place.Layout.Pieces;
             for (var i = 0; i < pieces.Count; i++)
             {
                 var piece = pieces[i];
                 var count = Math.Min(piece.Length, visible - piece.Start);
                 if (count <= 0)
                     continue;
-                var at = new Vector2(rect.X + piece.X, rect.Y + piece.Y + halfLeading);
-                if (grow != 1f)
-                    at = center + ((at - center) * grow);
-                at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                var at = place.At(piece);
                 var start = text + piece.Start;
                 if (label.Shadow)
                     Raylib.DrawTextCodepoints(font.Font, start, count, at + shadowOffset, drawnSize, spacing, Tint(label.ShadowColor, 1f, opacity * labelAlpha));
@@ -245,6 +249,25 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         }
     }
 
+    private LabelPlacement PlaceLabel(Label label, UiItem item)
+    {
+        var pixelSize = label.FontSize * item.Scale;
+        var layout = label.Layout(_fonts, item.Rect, item.Scale);
+        return new LabelPlacement(item.Rect, layout, _fonts.For(pixelSize, label.Bold), label.DisplayScale, pixelSize * label.DisplayScale, (layout.LineHeight - pixelSize) * 0.5f);
+    }
+
+    /// <summary>Where a label's pieces go: laid out at its size, then grown about its centre, on whole pixels.</summary>
+    private readonly record struct LabelPlacement(PixelRect Rect, TextLayout Layout, UiFont Font, float Grow, float DrawnSize, float HalfLeading)
+    {
+        public Vector2 At(TextPiece piece)
+        {
+            var at = new Vector2(Rect.X + piece.X, Rect.Y + piece.Y + HalfLeading);
+            if (Grow != 1f)
+                at = Rect.Center + ((at - Rect.Center) * Grow);
+            return new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        }
+    }
+
     /// <summary>A light line round the button, following the corners of its panel.</summary>
     private static void DrawHoverOutline(Button button, UiItem item)
     {
@@ -259,10 +282,29 @@ public sealed class UiLayer : IScreenLayer, IDisposable
     }
 
     /// <summary>A small dark pill over the button's top-right corner with the key's name.</summary>
-    private unsafe void DrawShortcutHint(Button button, UiItem item)
+    private unsafe void DrawShortcutHint(Button button, UiItem item, HintPart part)
     {
         if (item.Opacity <= 0.01f)
             return;
+        var hint = HintOf(button, item);
+        switch (part)
+        {
+            case HintPart.Pill:
+                DrawRounded(hint.Badge, hint.Badge.Height * 0.5f, Tint(new Color32(18, 22, 30, 215), 1f, item.Opacity));
+                break;
+            case HintPart.Rim:
+                Raylib.DrawRectangleRoundedLinesEx(ToRaylib(hint.Badge), 1f, 12, hint.RimThickness, Tint(new Color32(255, 255, 255, 90), 1f, item.Opacity));
+                break;
+            case HintPart.Key:
+                var at = new Vector2(MathF.Round(hint.Badge.X + ((hint.Badge.Width - hint.TextWidth) * 0.5f)), MathF.Round(hint.Badge.Y + ((hint.Badge.Height - hint.PixelSize) * 0.5f)));
+                fixed (int* text = hint.Codepoints)
+                    Raylib.DrawTextCodepoints(hint.Font.Font, text, hint.Codepoints.Length, at, hint.PixelSize, hint.Font.Spacing(hint.PixelSize), Tint(Color32.White, 1f, item.Opacity));
+                break;
+        }
+    }
+
+    private Hint HintOf(Button button, UiItem item)
+    {
         var label = button.ShortcutLabel;
         if (!_hintCodepoints.TryGetValue(label, out var codepoints))
         {
@@ -278,13 +320,17 @@ public sealed class UiLayer : IScreenLayer, IDisposable
         var rect = item.Rect;
         var x = Math.Clamp(rect.Right - (width * 0.8f), 0f, Math.Max(0f, Raylib.GetScreenWidth() - width));
         var y = Math.Clamp(rect.Y - (height * 0.3f), 0f, Math.Max(0f, Raylib.GetScreenHeight() - height));
-        var badge = new PixelRect(x, y, width, height);
-        DrawRounded(badge, height * 0.5f, Tint(new Color32(18, 22, 30, 215), 1f, item.Opacity));
-        Raylib.DrawRectangleRoundedLinesEx(ToRaylib(badge), 1f, 12, Math.Max(1f, scale), Tint(new Color32(255, 255, 255, 90), 1f, item.Opacity));
-        var at = new Vector2(MathF.Round(x + ((width - textWidth) * 0.5f)), MathF.Round(y + ((height - pixelSize) * 0.5f)));
-        fixed (int* text = codepoints)
-            Raylib.DrawTextCodepoints(font.Font, text, codepoints.Length, at, pixelSize, font.Spacing(pixelSize), Tint(Color32.White, 1f, item.Opacity));
+        return new Hint(new PixelRect(x, y, width, height), font, codepoints, textWidth, pixelSize, Math.Max(1f, scale));
     }
+
+    private enum HintPart
+    {
+        Pill,
+        Rim,
+        Key,
+    }
+
+    private readonly record struct Hint(PixelRect Badge, UiFont Font, int[] Codepoints, float TextWidth, float PixelSize, float RimThickness);
 
     private void DrawPicture(Picture picture, PixelRect dest, float u0, float u1, Color color)
     {
