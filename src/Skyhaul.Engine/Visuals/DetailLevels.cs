@@ -34,6 +34,9 @@ public sealed class DetailLevels
         return far;
     }
 
+    /// <summary>Room for this many renderers drawn far, so that keeping them grows nothing in play.</summary>
+    internal void MakeRoom(int renderers) => _far.EnsureCapacity(renderers);
+
     /// <summary>Drops what is kept about a renderer that has left the scene.</summary>
     internal void Forget(MeshRenderer renderer) => _far.Remove(renderer);
 

@@ -24,6 +24,43 @@ public sealed class VisualWorld : IFramePass
     {
         _runtime = runtime;
         runtime.Loop.Visibility = this;
+        runtime.Scenes.Loaded += MakeRoomForTheScene;
+    }
+
+    /// <summary>
+    /// Room in every list for all of a loaded scene's renderers, those of inactive objects and
+    /// templates too, so that what is shown later (the props at the start of play, a copy of a
+    /// template, a camera switched on for a mission) grows no list in play.
+    /// </summary>
+    private void MakeRoomForTheScene()
+    {
+        var renderers = 0;
+        var withFarMeshes = 0;
+        var cameras = new List<Camera>();
+        foreach (var sceneObject in _runtime.AllObjects(includeInactive: true))
+        {
+            var components = sceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is MeshRenderer renderer)
+                {
+                    renderers++;
+                    if (renderer.FarMesh is not null)
+                        withFarMeshes++;
+                }
+                else if (components[i] is Camera camera)
+                    cameras.Add(camera);
+            }
+        }
+        _renderers.EnsureCapacity(renderers);
+        _unlisted.EnsureCapacity(renderers);
+        _becameVisible.EnsureCapacity(renderers);
+        _becameInvisible.EnsureCapacity(renderers);
+        foreach (var camera in cameras)
+        {
+            camera.VisibleList.EnsureCapacity(renderers);
+            camera.DetailLevels.MakeRoom(withFarMeshes);
+        }
     }
 
     public static VisualWorld Of(Runtime runtime) => runtime.Services.GetOrCreate(runtime, static r => new VisualWorld(r));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyhaul.Engine.Scene;
+using Skyhaul.Engine.Tests.Scene;
 using Skyhaul.Engine.Visuals;
 using Skyhaul.Testing;
 
@@ -161,6 +162,46 @@ public sealed class VisibilityTests : SceneTest
         Frames(2);
         Assert.Equal(["visible"], journal);
         Assert.DoesNotContain(renderer, VisualWorld.Of(Runtime).Renderers);
+    }
+
+    [Fact]
+    public void Showing_what_a_scene_was_loaded_with_and_switching_on_a_camera_later_allocates_nothing()
+    {
+        const int Cubes = 3000;
+        var hidden = new List<MeshRenderer>();
+        Camera? later = null;
+        Host.Register(0, new DelegateScene(_ =>
+        {
+            AddCamera(Vector3.Zero, "always");
+            later = AddCamera(Vector3.Zero, "later");
+            later.Object.SetActive(false);
+            for (var i = 0; i < 2 * Cubes; i++)
+            {
+                var cube = Runtime.CreateObject("cube");
+                cube.Transform.Position = new Vector3((i % 60) - 30, (i / 60 % 50) - 25, 300f);
+                var renderer = cube.AddComponent<MeshRenderer>(r => (r.Mesh, r.FarMesh, r.FarFrom) = (Cube, Cube, 50f));
+                if (i >= Cubes)
+                {
+                    cube.SetActive(false);
+                    hidden.Add(renderer);
+                }
+            }
+        }));
+        Host.LoadScene(0);
+        Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var renderer in hidden)
+            renderer.Object.SetActive(true);
+        later!.Object.SetActive(true);
+        Frames(2);
+        // As the window's drawing asks, for cubes 300 m away: each is drawn far and kept so.
+        foreach (var renderer in hidden)
+            later.DetailLevels.MeshFor(renderer, 300f * 300f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2 * Cubes, later.VisibleRenderers.Count);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
