@@ -55,6 +55,35 @@ public sealed class ComponentRegistry
         RefreshActivation(component);
     }
 
+    /// <summary>
+    /// Room in the per-frame, per-step and first-activation lists, and in the walks over objects, for
+    /// every component of the loaded scene, those of inactive objects and templates too: what is
+    /// switched on later (the HUD and the truck at PLAY, a mission's copy) then grows no list in play.
+    /// </summary>
+    internal void MakeRoomForTheScene()
+    {
+        int objects = 0, components = 0, frame = 0, physics = 0, ik = 0;
+        foreach (var sceneObject in _runtime.AllObjects(includeInactive: true))
+        {
+            objects++;
+            foreach (var component in sceneObject.Components)
+            {
+                components++;
+                var info = ComponentTypeInfo.Of(component.GetType());
+                frame += info.HasFrame ? 1 : 0;
+                physics += info.HasPhysicsStep ? 1 : 0;
+                ik += info.HasIkPass ? 1 : 0;
+            }
+        }
+        _frameList.EnsureCapacity(frame);
+        _physicsList.EnsureCapacity(physics);
+        _ikList.EnsureCapacity(ik);
+        _pendingFirstActivation.EnsureCapacity(components);
+        _firstActivationBatch.EnsureCapacity(components);
+        _componentWalk.EnsureCapacity(components);
+        _childWalk.EnsureCapacity(objects);
+    }
+
     /// <summary>Runs the creation and activation callbacks that were held back, for a subtree.</summary>
     internal void CreatePending(SceneObject root)
     {

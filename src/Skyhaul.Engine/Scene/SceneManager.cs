@@ -72,6 +72,7 @@ public sealed class SceneManager
             if (Array.IndexOf(before, root) < 0)
                 _runtime.Components.CreatePending(root);
         }
+        _runtime.Components.MakeRoomForTheScene();
         Loaded?.Invoke();
     }
 }

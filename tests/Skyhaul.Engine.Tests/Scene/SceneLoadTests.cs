@@ -42,6 +42,43 @@ public sealed class SceneLoadTests : SceneTest
         Assert.Equal(1, _journal.Count(line => line == "keeper:created"));
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Frames;
+
+        protected internal override void OnFrame() => Frames++;
+
+        protected internal override void OnPhysicsStep()
+        {
+        }
+    }
+
+    [Fact]
+    public void Switching_on_a_large_part_the_scene_was_loaded_with_allocates_nothing_in_the_frame_lists()
+    {
+        const int Hidden = 3000;
+        var tickers = new List<Ticker>();
+        SceneObject? hidden = null;
+        Host.Register(2, new DelegateScene(runtime =>
+        {
+            runtime.CreateObject("awake").AddComponent<Ticker>();
+            hidden = runtime.CreateObject("hidden", active: false);
+            // Nested a few deep, as a HUD is: the walks over it stack up its children.
+            for (var i = 0; i < Hidden; i++)
+                tickers.Add(runtime.CreateObject("ticker", i < 10 ? hidden : tickers[i % 10].Object).AddComponent<Ticker>());
+        }));
+        Host.LoadScene(2);
+        Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        hidden!.SetActive(true);
+        Frames(3);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.DoesNotContain(tickers, ticker => ticker.Frames == 0);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Loading_an_unknown_index_logs_and_stays()
     {
