@@ -59,6 +59,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public static void DrawBound(int indexCount) => Rlgl.DrawVertexArrayElements(0, indexCount, null);
 
+    /// <summary>Draws <paramref name="indexCount"/> indices of the bound mesh from <paramref name="firstIndex"/> on.</summary>
+    public static void DrawBound(int firstIndex, int indexCount) => Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+
     /// <summary>Called once a frame; now and then frees meshes that nothing draws any more.</summary>
     public void EndFrame(IReadOnlyList<MeshRenderer> listed)
     {

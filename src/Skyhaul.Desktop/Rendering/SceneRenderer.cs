@@ -49,6 +49,9 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly DrawList _banded = new();
     private readonly Vector2[] _shadowRing = new Vector2[ShadowSegments + 1];
 
+    // The view volume of the camera being drawn, for drawing only the sections of a mesh it may see.
+    private Frustum _frustum;
+
     public SceneRenderer(Runtime runtime)
     {
         _runtime = runtime;
@@ -185,6 +188,7 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         var viewProjection = camera.ViewProjectionMatrix;
         var eye = camera.Transform.Position;
+        _frustum = Frustum.FromViewProjection(viewProjection);
         DrawMeshes(camera, viewProjection, eye);
         if (part.IsLast)
         {
@@ -346,9 +350,19 @@ public sealed class SceneRenderer : IFrameRenderer, IDisposable
             current = material;
         }
         shader.SetModel(localToWorld);
-        GpuMeshes.DrawBound(indexCount);
-        _drawCalls++;
-        _triangles += indexCount / 3;
+        if (mesh.Sections.IsEmpty)
+        {
+            GpuMeshes.DrawBound(indexCount);
+            _drawCalls++;
+            _triangles += indexCount / 3;
+            return;
+        }
+        foreach (var (firstIndex, count) in mesh.VisibleRuns(_frustum, localToWorld))
+        {
+            GpuMeshes.DrawBound(firstIndex, count);
+            _drawCalls++;
+            _triangles += count / 3;
+        }
     }
 
     /// <summary>Soft dark discs on the ground under the renderers that ask for one, batched into one draw.</summary>

@@ -26,8 +26,9 @@ public sealed class Mesh
     private readonly Color32[] _colors;
     private readonly ushort[] _indices;
     private readonly BandVertex[]? _bands;
+    private readonly MeshSection[] _sections;
 
-    internal Mesh(Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices, BandVertex[]? bands = null)
+    internal Mesh(Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices, BandVertex[]? bands = null, MeshSection[]? sections = null)
     {
         if (positions.Length > MaxVertices)
             throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices, got {positions.Length}.", nameof(positions));
@@ -43,6 +44,7 @@ public sealed class Mesh
         _colors = colors;
         _indices = indices;
         _bands = bands;
+        _sections = sections ?? [];
         (BoundsMin, BoundsMax) = ComputeBounds(positions);
     }
 
@@ -70,6 +72,12 @@ public sealed class Mesh
 
     /// <summary>Colours as r, g, b, a bytes, ready for a vertex buffer.</summary>
     public ReadOnlySpan<byte> ColorBytes => MemoryMarshal.AsBytes(_colors.AsSpan());
+
+    /// <summary>Back-to-back runs of <see cref="Indices"/>, each with its bounds; empty when the mesh is drawn whole.</summary>
+    public ReadOnlySpan<MeshSection> Sections => _sections;
+
+    /// <summary>The index runs to draw of those <see cref="Sections"/> that <paramref name="frustum"/> may see, the mesh placed by <paramref name="localToWorld"/>.</summary>
+    public VisibleRuns VisibleRuns(in Frustum frustum, Matrix4x4 localToWorld) => new(_sections, frustum, localToWorld);
 
     public int VertexCount => _positions.Length;
     public int TriangleCount => _indices.Length / 3;

@@ -49,6 +49,7 @@ public sealed class MeshBuilder
     // _patterns, -1 for none: band data is worked out only for the far variants that need it.
     private readonly List<(int Vertex, int Index, bool NearOnly, int Pattern)> _primitiveStarts = [];
     private readonly List<BandPattern> _patterns = [];
+    private readonly List<Vector3?> _sectionPoints = [];
     private bool _anyNearOnly;
 
     /// <summary>
@@ -59,6 +60,21 @@ public sealed class MeshBuilder
 
     /// <summary>While set, the primitives added are detail that the far variant of <see cref="BuildLevels"/> leaves out.</summary>
     public bool NearOnly { get; set; }
+
+    /// <summary>
+    /// When above zero, <see cref="BuildChunks()"/> and <see cref="BuildLevels()"/> group the primitives by the
+    /// square of this size on X and Z that holds the middle of their bounds, squares row by row, and give each mesh
+    /// a <see cref="Mesh.Sections"/> entry per square, for a renderer to draw only those in view. Within a square
+    /// the primitives keep the order they were added in.
+    /// </summary>
+    public float SectionSize { get; set; }
+
+    /// <summary>
+    /// While set, the primitives added go into the section square of this point rather than of their own middles:
+    /// the parts of one thing then stay together, in the order added, so that a band 10 cm off its wall, which the
+    /// depth buffer cannot tell from the wall far away, is still drawn after the wall.
+    /// </summary>
+    public Vector3? SectionPoint { get; set; }
 
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
@@ -342,17 +358,21 @@ public sealed class MeshBuilder
         if (_positions.Count > Mesh.MaxVertices)
             throw new InvalidOperationException(
                 $"{_positions.Count} vertices do not fit one mesh (at most {Mesh.MaxVertices}); use BuildChunks.");
-        return _primitiveStarts.Count == 0 ? new Mesh([], [], [], []) : SliceNear(0, _primitiveStarts.Count);
+        return _primitiveStarts.Count == 0 ? new Mesh([], [], [], []) : Slice(Plan(), 0, _primitiveStarts.Count, far: false);
     }
 
     /// <summary>
     /// As few meshes as needed, each within <see cref="Mesh.MaxVertices"/>, cut only between primitives and in the
-    /// order they were added. Throws when a single primitive alone is too large.
+    /// order they were added (by <see cref="SectionSize"/> squares first, when set). Throws when a single primitive
+    /// alone is too large.
     /// </summary>
     public IReadOnlyList<Mesh> BuildChunks() => BuildChunks(Mesh.MaxVertices);
 
-    internal IReadOnlyList<Mesh> BuildChunks(int maxVertices) =>
-        [.. ChunkRanges(maxVertices).Select(range => SliceNear(range.First, range.End))];
+    internal IReadOnlyList<Mesh> BuildChunks(int maxVertices)
+    {
+        var plan = Plan();
+        return [.. ChunkRanges(plan, maxVertices).Select(range => Slice(plan, range.First, range.End, far: false))];
+    }
 
     /// <summary>
     /// The chunks of <see cref="BuildChunks()"/>, each with a far variant for drawing from afar: the same
@@ -364,29 +384,64 @@ public sealed class MeshBuilder
     internal IReadOnlyList<(Mesh Near, Mesh? Far)> BuildLevels(int maxVertices)
     {
         bool far = _patterns.Count > 0 || _anyNearOnly;
-        return [.. ChunkRanges(maxVertices).Select(range => (SliceNear(range.First, range.End), far ? SliceFar(range.First, range.End) : null))];
+        var plan = Plan();
+        return [.. ChunkRanges(plan, maxVertices).Select(range =>
+            (Slice(plan, range.First, range.End, far: false), far ? Slice(plan, range.First, range.End, far: true) : null))];
     }
 
-    /// <summary>Runs of whole primitives [First, End), in order, each within <paramref name="maxVertices"/>.</summary>
-    private List<(int First, int End)> ChunkRanges(int maxVertices)
+    /// <summary>The order the primitives go into meshes in, and the section square of each.</summary>
+    private sealed record BuildPlan(int[] Order, (int X, int Z)[] Squares);
+
+    private BuildPlan Plan()
+    {
+        int count = _primitiveStarts.Count;
+        var squares = new (int X, int Z)[count];
+        if (SectionSize <= 0)
+            return new BuildPlan([.. Enumerable.Range(0, count)], squares);
+        for (int p = 0; p < count; p++)
+        {
+            var (min, max) = PrimitiveBounds(p);
+            var at = _sectionPoints[p] ?? ((min + max) * 0.5f);
+            squares[p] = ((int)MathF.Floor(at.X / SectionSize), (int)MathF.Floor(at.Z / SectionSize));
+        }
+        // OrderBy is stable: within a square the primitives keep the order they were added in.
+        return new BuildPlan([.. Enumerable.Range(0, count).OrderBy(p => squares[p].Z).ThenBy(p => squares[p].X)], squares);
+    }
+
+    private (Vector3 Min, Vector3 Max) PrimitiveBounds(int primitive)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int v = _primitiveStarts[primitive].Vertex, end = VertexEnd(primitive); v < end; v++)
+        {
+            min = Vector3.Min(min, _positions[v]);
+            max = Vector3.Max(max, _positions[v]);
+        }
+        return min.X <= max.X ? (min, max) : (Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>Runs [First, End) of the plan's order, whole primitives, each within <paramref name="maxVertices"/>.</summary>
+    private List<(int First, int End)> ChunkRanges(BuildPlan plan, int maxVertices)
     {
         var ranges = new List<(int First, int End)>();
         if (_primitiveStarts.Count == 0) return ranges;
 
-        int first = 0;
-        for (int p = 0; p < _primitiveStarts.Count; p++)
+        int first = 0, vertices = 0;
+        for (int i = 0; i < plan.Order.Length; i++)
         {
-            int endVertex = VertexEnd(p);
-            if (endVertex - _primitiveStarts[p].Vertex > maxVertices)
-                throw new InvalidOperationException(
-                    $"Primitive {p} alone has {endVertex - _primitiveStarts[p].Vertex} vertices, more than {maxVertices}.");
-            if (endVertex - _primitiveStarts[first].Vertex > maxVertices)
+            int p = plan.Order[i];
+            int count = VertexEnd(p) - _primitiveStarts[p].Vertex;
+            if (count > maxVertices)
+                throw new InvalidOperationException($"Primitive {p} alone has {count} vertices, more than {maxVertices}.");
+            if (vertices + count > maxVertices)
             {
-                ranges.Add((first, p));
-                first = p;
+                ranges.Add((first, i));
+                first = i;
+                vertices = 0;
             }
+            vertices += count;
         }
-        ranges.Add((first, _primitiveStarts.Count));
+        ranges.Add((first, plan.Order.Length));
         return ranges;
     }
 
@@ -394,57 +449,66 @@ public sealed class MeshBuilder
 
     private int IndexEnd(int primitive) => primitive + 1 < _primitiveStarts.Count ? _primitiveStarts[primitive + 1].Index : _indices.Count;
 
-    private Mesh SliceNear(int firstPrimitive, int endPrimitive)
-    {
-        int vertexStart = _primitiveStarts[firstPrimitive].Vertex, vertexEnd = VertexEnd(endPrimitive - 1);
-        int indexStart = _primitiveStarts[firstPrimitive].Index, indexEnd = IndexEnd(endPrimitive - 1);
-        int vertexCount = vertexEnd - vertexStart;
-        var positions = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var colors = new Color32[vertexCount];
-        _positions.CopyTo(vertexStart, positions, 0, vertexCount);
-        _normals.CopyTo(vertexStart, normals, 0, vertexCount);
-        _colors.CopyTo(vertexStart, colors, 0, vertexCount);
-        var indices = new ushort[indexEnd - indexStart];
-        for (int i = 0; i < indices.Length; i++)
-            indices[i] = checked((ushort)(_indices[indexStart + i] - vertexStart));
-        return new Mesh(positions, normals, colors, indices);
-    }
-
-    private Mesh SliceFar(int firstPrimitive, int endPrimitive)
+    /// <summary>
+    /// One mesh of the primitives at [<paramref name="first"/>, <paramref name="end"/>) of the plan's order; the far
+    /// variant leaves out the near-only ones and works out the band data of the rest.
+    /// </summary>
+    private Mesh Slice(BuildPlan plan, int first, int end, bool far)
     {
         int vertexCount = 0, indexCount = 0;
-        for (int p = firstPrimitive; p < endPrimitive; p++)
+        for (int i = first; i < end; i++)
         {
-            if (_primitiveStarts[p].NearOnly) continue;
+            int p = plan.Order[i];
+            if (far && _primitiveStarts[p].NearOnly) continue;
             vertexCount += VertexEnd(p) - _primitiveStarts[p].Vertex;
             indexCount += IndexEnd(p) - _primitiveStarts[p].Index;
         }
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var colors = new Color32[vertexCount];
-        var bands = new BandVertex[vertexCount];
+        var bands = far ? new BandVertex[vertexCount] : null;
         var indices = new ushort[indexCount];
-        int vertexAt = 0, indexAt = 0;
-        for (int p = firstPrimitive; p < endPrimitive; p++)
+        var sections = new List<MeshSection>();
+        int vertexAt = 0, indexAt = 0, sectionStart = 0;
+        var sectionMin = new Vector3(float.MaxValue);
+        var sectionMax = new Vector3(float.MinValue);
+        (int X, int Z)? square = null;
+        for (int i = first; i < end; i++)
         {
+            int p = plan.Order[i];
             var (vertexStart, indexStart, nearOnly, pattern) = _primitiveStarts[p];
-            if (nearOnly) continue;
+            if (far && nearOnly) continue;
+            if (SectionSize > 0 && square != plan.Squares[p])
+            {
+                if (square is not null) sections.Add(new MeshSection(sectionStart, indexAt - sectionStart, sectionMin, sectionMax));
+                square = plan.Squares[p];
+                sectionStart = indexAt;
+                sectionMin = new Vector3(float.MaxValue);
+                sectionMax = new Vector3(float.MinValue);
+            }
             int count = VertexEnd(p) - vertexStart, shift = vertexAt - vertexStart;
             _positions.CopyTo(vertexStart, positions, vertexAt, count);
             _normals.CopyTo(vertexStart, normals, vertexAt, count);
             _colors.CopyTo(vertexStart, colors, vertexAt, count);
-            if (pattern >= 0)
+            if (bands is not null && pattern >= 0)
             {
                 var bandPattern = _patterns[pattern];
                 for (int v = vertexAt; v < vertexAt + count; v++)
                     bands[v] = bandPattern.At(positions[v], normals[v]);
             }
-            for (int i = indexStart, end = IndexEnd(p); i < end; i++)
-                indices[indexAt++] = checked((ushort)(_indices[i] + shift));
+            for (int v = vertexAt; v < vertexAt + count; v++)
+            {
+                sectionMin = Vector3.Min(sectionMin, positions[v]);
+                sectionMax = Vector3.Max(sectionMax, positions[v]);
+            }
+            for (int k = indexStart, indexEnd = IndexEnd(p); k < indexEnd; k++)
+                indices[indexAt++] = checked((ushort)(_indices[k] + shift));
             vertexAt += count;
         }
-        return new Mesh(positions, normals, colors, indices, bands);
+        if (square is not null)
+            sections.Add(new MeshSection(sectionStart, indexAt - sectionStart, sectionMin, sectionMax));
+        // A mesh of one section is drawn whole.
+        return new Mesh(positions, normals, colors, indices, bands, sections.Count > 1 ? [.. sections] : null);
     }
 
     private void BeginPrimitive()
@@ -456,6 +520,7 @@ public sealed class MeshBuilder
             _patterns.Add(bands);
         }
         _primitiveStarts.Add((_positions.Count, _indices.Count, NearOnly, pattern));
+        _sectionPoints.Add(SectionPoint);
         _anyNearOnly |= NearOnly;
     }
 

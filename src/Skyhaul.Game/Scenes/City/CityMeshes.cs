@@ -47,6 +47,9 @@ public static class CityMeshes
     // The trees keep tiles of twice the size: their drawing distance is measured to a tile's nearest
     // corner, so smaller tiles would leave out far trees that the player sees today.
     private const int FoliageTilesPerSide = TilesPerSide / 2;
+    // A camera draws only the squares of a tile that it may see: from the street, most of the tiles around the
+    // camera lie behind it or off to the side, and their triangles cost the rasteriser without giving a pixel.
+    private const float SectionSize = TileSize / 4;
     private const float MarkingY = 0.03f;
     private const float FacadeOffset = 0.1f;
 
@@ -106,11 +109,12 @@ public static class CityMeshes
     private sealed class Tiles
     {
         private readonly MeshBuilder[][] _builders =
-            [.. Enum.GetValues<CityMaterial>().Select(material => Enumerable.Range(0, TileCount(material)).Select(_ => new MeshBuilder()).ToArray())];
+            [.. Enum.GetValues<CityMaterial>().Select(material => Enumerable.Range(0, TileCount(material)).Select(_ => new MeshBuilder { SectionSize = SectionSize }).ToArray())];
 
-        public MeshBuilder Opaque(Vector3 at) => _builders[(int)CityMaterial.Opaque][TileOf(at, TilesPerSide)];
-        public MeshBuilder Foliage(Vector3 at) => _builders[(int)CityMaterial.Foliage][TileOf(at, FoliageTilesPerSide)];
-        public MeshBuilder Detail(Vector3 at) => _builders[(int)CityMaterial.Detail][TileOf(at, DetailTilesPerSide)];
+        // What is added next belongs to the thing at `at`, and goes into its section with the rest of it.
+        public MeshBuilder Opaque(Vector3 at) => At(_builders[(int)CityMaterial.Opaque][TileOf(at, TilesPerSide)], at);
+        public MeshBuilder Foliage(Vector3 at) => At(_builders[(int)CityMaterial.Foliage][TileOf(at, FoliageTilesPerSide)], at);
+        public MeshBuilder Detail(Vector3 at) => At(_builders[(int)CityMaterial.Detail][TileOf(at, DetailTilesPerSide)], at);
         public MeshBuilder Whole(CityMaterial material) => _builders[(int)material][WholeCityTile];
 
         public CityMeshSet Build()
@@ -124,6 +128,12 @@ public static class CityMeshes
                 }
             }
             return new CityMeshSet(chunks);
+        }
+
+        private static MeshBuilder At(MeshBuilder builder, Vector3 at)
+        {
+            builder.SectionPoint = at;
+            return builder;
         }
 
         // The detail and tree tiles have no island-wide one.
