@@ -128,7 +128,7 @@ public sealed partial class canvas_handler
         if (CurrentMissionNo >= 0 && CurrentMissionNo < mission_Templates.Count)
         {
             var template = mission_Templates[CurrentMissionNo];
-            CurrentMission = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+            CurrentMission = TakeMissionAhead(CurrentMissionNo) ?? Instantiate(template, template.Transform.Position, template.Transform.Rotation);
             CurrentMission.SetActive(true);
         }
         StopFuel();

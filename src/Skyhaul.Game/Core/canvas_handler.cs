@@ -114,6 +114,7 @@ public sealed partial class canvas_handler : Component
         }
         AdmobManager.instance?.BannerRequest_AppOpenShow();
         CopyTruckAhead();
+        CopyMissionsAhead();
     }
 
     protected override void OnFrame()

@@ -218,6 +218,32 @@ public sealed class MissionFlowTests : MissionTest
     }
 
     [Fact]
+    public void A_mission_waits_copied_and_inactive_until_taken_and_taken_again_it_is_copied_afresh()
+    {
+        var templates = Controller.mission_Templates;
+        Check(Enumerable.Range(0, templates.Count).All(no => Controller.MissionAhead(no) is { ActiveInScene: false, Transform.Parent: null }),
+            "Every mission waits as an inactive copy of its own.");
+        var waiting = Controller.MissionAhead(2)!;
+        Assert.Equal(templates[2].Name, waiting.Name);
+
+        StartDrivingAfterTheTour();
+        Accept(2);
+        Assert.Same(waiting, Controller.CurrentMission);
+        Check(waiting.ActiveInScene, "Taking the mission switches its waiting copy on.");
+        Assert.Equal(templates[2].Transform.Position, waiting.Transform.Position);
+        Assert.Null(Controller.MissionAhead(2));
+
+        Controller.MissionEnd(false, 0f, "Mission Failed");
+        Frames(2);
+        Click("ContinueFailButton");
+        Frames(1);
+        Check(waiting.IsDestroyed, "Continue clears the copy that was used.");
+        Accept(2);
+        Check(Controller.CurrentMission is { IsDestroyed: false, ActiveInScene: true } again && again != waiting,
+            "Taken again, the mission is copied afresh.");
+    }
+
+    [Fact]
     public void A_drowned_mission_counts_as_played_pays_nothing_and_the_next_ring_mission_counts_from_zero()
     {
         StartDrivingAfterTheTour();
