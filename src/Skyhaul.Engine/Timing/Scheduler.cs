@@ -14,7 +14,10 @@ namespace Skyhaul.Engine.Timing;
 public sealed class Scheduler
 {
     private const int MaximumCatchUpCalls = 1000;
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Methods = new();
+    // Keyed by reference types only, whose shared code ships compiled: a key of a value type (a
+    // tuple) had its dictionary's code compiled, 11 methods and some 4 ms, in the first frame that
+    // scheduled a call.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Action<Component>?>> Methods = new();
 
     private readonly Runtime _runtime;
     private readonly List<Entry> _entries = [];
@@ -146,18 +149,22 @@ public sealed class Scheduler
 
     // A delegate bound to the method rather than a compiled expression: the first compiled
     // expression of a run costs some 10 ms, and each new name a millisecond, in the very frame that
-    // schedules it (the fuel clock at the start of play, the first mission offer).
+    // schedules it (the fuel clock at the start of play, the first mission offer). The binder is
+    // called through a delegate too, as a reflected call compiles a stub of its own the first time.
     private static Action<Component>? Resolve(Type type, string methodName) =>
-        Methods.GetOrAdd((type, methodName), static key =>
-        {
-            var method = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (method is null)
-                return null;
-            var bind = method.ReturnType == typeof(void)
-                ? BindActionMethod.MakeGenericMethod(key.Item1)
-                : BindFuncMethod.MakeGenericMethod(key.Item1, method.ReturnType);
-            return (Action<Component>)bind.Invoke(null, [method])!;
-        });
+        Methods.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Action<Component>?>())
+            .GetOrAdd(methodName, static (name, owner) => Bind(owner, name), type);
+
+    private static Action<Component>? Bind(Type owner, string methodName)
+    {
+        var method = owner.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+            return null;
+        var bind = method.ReturnType == typeof(void)
+            ? BindActionMethod.MakeGenericMethod(owner)
+            : BindFuncMethod.MakeGenericMethod(owner, method.ReturnType);
+        return bind.CreateDelegate<Func<MethodInfo, Action<Component>>>()(method);
+    }
 
     private static Action<Component> BindAction<TOwner>(MethodInfo method)
         where TOwner : Component
