@@ -39,10 +39,17 @@ public sealed class Camera : Component
     /// <summary>
     /// How big a thing looks in this camera's picture against how big it looks on screen at the same
     /// distance: 1 on screen, less in a small picture (<see cref="DetailScaleOf"/>). The far meshes and
-    /// the layers' drawing distances come that much closer, so that a thing turns coarse, or goes, at
-    /// the size in pixels at which it does on screen.
+    /// the drawing distances of <see cref="DetailScaledLayers"/> come that much closer, so that a thing
+    /// turns coarse, or goes, at the size in pixels at which it does on screen.
     /// </summary>
     public float DetailDistanceScale = 1f;
+
+    /// <summary>
+    /// One bit per layer whose drawing distance comes closer with <see cref="DetailDistanceScale"/>:
+    /// those whose things are left out where they grow too small to see. A layer left out where, say,
+    /// the fog hides it, or that shows in a small picture as plainly as on screen, keeps its distance.
+    /// </summary>
+    public int DetailScaledLayers = AllLayers;
 
     /// <summary>The share of the view drawn this frame; all of it unless a picture is being drawn in parts.</summary>
     public ViewPart DrawnPart = ViewPart.Whole;
@@ -195,7 +202,8 @@ public sealed class Camera : Component
         var layer = renderer.Object.Layer & (LayerCount - 1);
         if ((CullingMask & (1 << layer)) == 0)
             return false;
-        var limit = (layer < LayerCullDistances.Length ? LayerCullDistances[layer] : 0f) * Runtime.Host.Display.DrawDistanceScale * DetailDistanceScale;
+        var limit = (layer < LayerCullDistances.Length ? LayerCullDistances[layer] : 0f) * Runtime.Host.Display.DrawDistanceScale
+            * ((DetailScaledLayers & (1 << layer)) != 0 ? DetailDistanceScale : 1f);
         if (limit > 0f && Vector3.DistanceSquared(bounds.ClosestPoint(_passPosition), _passPosition) > limit * limit)
             return false;
         return _frustum.Intersects(bounds);

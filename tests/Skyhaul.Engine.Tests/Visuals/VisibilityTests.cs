@@ -74,18 +74,21 @@ public sealed class VisibilityTests : SceneTest
     }
 
     [Theory]
-    [InlineData(0f, 8, 1f, true)]
-    [InlineData(40f, 8, 1f, false)]
-    [InlineData(60f, 8, 1f, true)]
-    [InlineData(40f, 0, 1f, true)]
-    [InlineData(60f, 8, 0.75f, false)]
-    [InlineData(120f, 8, 0.5f, true)]
-    [InlineData(0f, 8, 0.25f, true)]
-    public void Layer_distances_hide_renderers_of_that_layer_beyond_them(float limit, int layer, float detailScale, bool seen)
+    [InlineData(0f, 8, 1f, true, true)]
+    [InlineData(40f, 8, 1f, true, false)]
+    [InlineData(60f, 8, 1f, true, true)]
+    [InlineData(40f, 0, 1f, true, true)]
+    [InlineData(60f, 8, 0.75f, true, false)]
+    [InlineData(60f, 8, 0.75f, false, true)]
+    [InlineData(120f, 8, 0.5f, true, true)]
+    [InlineData(0f, 8, 0.25f, true, true)]
+    public void Layer_distances_hide_renderers_of_that_layer_beyond_them(float limit, int layer, float detailScale, bool scaledLayer, bool seen)
     {
         var camera = AddCamera(Vector3.Zero);
         camera.LayerCullDistances[8] = limit;
         camera.DetailDistanceScale = detailScale;
+        if (!scaledLayer)
+            camera.DetailScaledLayers &= ~(1 << 8);
         var (renderer, _) = AddCube(new Vector3(0, 0, 50), layer);
         Frames(1);
         Assert.Equal(seen, renderer.IsVisible);

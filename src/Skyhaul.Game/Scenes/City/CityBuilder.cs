@@ -94,6 +94,19 @@ public static class CityBuilder
     }
 
     /// <summary>
+    /// Gives a camera that films the city into a picture smaller than the screen its
+    /// <paramref name="detailScale"/> (<see cref="Camera.DetailScaleOf"/>): the far facades come that much
+    /// closer, as they look the same as the near ones from where they start. The city's props, trees and
+    /// detail keep their drawing distances: a far lamp post is a thin line and a house's panes are dots
+    /// that show in a small picture as plainly as on screen, and the trees go where the fog hides them.
+    /// </summary>
+    public static void FilmSmaller(Camera camera, float detailScale)
+    {
+        camera.DetailDistanceScale = detailScale;
+        camera.DetailScaledLayers = Camera.AllLayers & ~((1 << SmallPropsLayer) | (1 << FoliageLayer) | (1 << DetailLayer));
+    }
+
+    /// <summary>
     /// Gives a camera that looks straight down on the city (a minimap) the city's top view, on
     /// <paramref name="layer"/>, in place of the city's own meshes, and leaves out what it cannot show:
     /// the props and the rest of <paramref name="leftOut"/>. Views that look at the city otherwise must

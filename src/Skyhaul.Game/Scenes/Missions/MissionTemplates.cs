@@ -231,8 +231,8 @@ public static class MissionTemplates
             c.KeepPictureFrames = 2;
             c.CullingMask = Camera.AllLayers & ~(1 << MinimapLayer);
             CityBuilder.LimitDrawDistances(c);
-            // Shown at its own size over the player's view: its far facades and drawing distances come closer with it.
-            c.DetailDistanceScale = Camera.DetailScaleOf(preview.Height, c.FieldOfView, Canvas.ReferenceHeight, GameplayScene.PlayerFieldOfView);
+            // Shown at its own size over the player's view.
+            CityBuilder.FilmSmaller(c, Camera.DetailScaleOf(preview.Height, c.FieldOfView, Canvas.ReferenceHeight, GameplayScene.PlayerFieldOfView));
         });
         return holder;
     }

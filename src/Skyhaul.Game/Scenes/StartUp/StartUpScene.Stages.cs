@@ -26,7 +26,7 @@ public sealed partial class StartUpScene
     private const int ShowroomTruck = 4;
 
     /// <summary>The layer of the stage trucks' drivers and steering columns, drawn only from near by.</summary>
-    private const int CabInteriorLayer = 14;
+    internal const int CabInteriorLayer = 14;
 
     /// <summary>Beyond this, on screen, a driver behind the windscreen is two pixels across or less.</summary>
     private const float CabInteriorDrawDistance = 280f;
@@ -70,7 +70,7 @@ public sealed partial class StartUpScene
 
     /// <summary>
     /// A camera that films into a new texture, off until its picture is shown. The picture shows at
-    /// its own size on the screen the backdrop fills, so its far meshes and drawing distances come
+    /// its own size on the screen the backdrop fills, so its far facades and the cab interiors come
     /// closer by as much as the picture is smaller.
     /// </summary>
     private static Shot Lens(Wiring scene, SceneObject parent, string name, Action<Camera>? configure = null)
@@ -87,7 +87,7 @@ public sealed partial class StartUpScene
             CityCamera(camera);
             camera.TargetTexture = texture;
             configure?.Invoke(camera);
-            camera.DetailDistanceScale = Camera.DetailScaleOf(PictureHeight, camera.FieldOfView, Canvas.ReferenceHeight, ScreenFieldOfView);
+            CityBuilder.FilmSmaller(camera, Camera.DetailScaleOf(PictureHeight, camera.FieldOfView, Canvas.ReferenceHeight, ScreenFieldOfView));
         });
         return new Shot(texture, spare, lens);
     }
