@@ -92,6 +92,7 @@ public sealed partial class UiLayer
         if (item.Opacity * label.DisplayOpacity <= 0f || grow <= 0.001f)
             return;
         var place = PlaceLabel(label, item);
+        _placements[index] = place;
         var font = place.Font;
         var drawnSize = place.DrawnSize;
         var outline = label.OutlineWidth * item.Scale * grow;
@@ -123,6 +124,7 @@ public sealed partial class UiLayer
         if (item.Opacity <= 0.01f)
             return;
         var hint = HintOf(button, item);
+        _hints[index] = hint;
         var reach = Grow(hint.Badge, hint.RimThickness);
         Add(index, (int)HintPart.Pill, ShapesKey, hint.Badge);
         // Raylib draws a rim of one pixel as lines, a thicker one as quads.

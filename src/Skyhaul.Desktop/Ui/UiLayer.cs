@@ -30,6 +30,10 @@ public sealed partial class UiLayer : IScreenLayer, IDisposable
     private readonly OutlineShader? _outline = OutlineShader.TryLoad();
     private readonly DrawBatcher _batcher = new();
 
+    // Where planning placed each label and shortcut hint, by item, so that drawing does not place them again.
+    private LabelPlacement[] _placements = new LabelPlacement[64];
+    private Hint[] _hints = new Hint[64];
+
     /// <summary>The fonts the UI draws with, for anything else the window writes.</summary>
     internal UiFonts Fonts => _fonts;
 
@@ -51,6 +55,11 @@ public sealed partial class UiLayer : IScreenLayer, IDisposable
         if (items.Count == 0)
             return;
         _batcher.Clear();
+        if (_placements.Length < items.Count)
+        {
+            Array.Resize(ref _placements, items.Count * 2);
+            Array.Resize(ref _hints, items.Count * 2);
+        }
         for (var i = 0; i < items.Count; i++)
             Plan(items[i], i);
         // Fills and fans are wound either way; the flat UI has no back to hide.
@@ -59,13 +68,13 @@ public sealed partial class UiLayer : IScreenLayer, IDisposable
         foreach (var step in _batcher.Order())
         {
             var (index, part) = _batcher.StepAt(step);
-            DrawStep(items[index], part);
+            DrawStep(items[index], index, part);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawStep(UiItem item, int part)
+    private void DrawStep(UiItem item, int index, int part)
     {
         switch (item.Kind)
         {
@@ -79,10 +88,10 @@ public sealed partial class UiLayer : IScreenLayer, IDisposable
                 DrawRawImage((RawImage)item.Source, item);
                 break;
             case UiItemKind.Label:
-                DrawLabel((Label)item.Source, item);
+                DrawLabel((Label)item.Source, item, _placements[index]);
                 break;
             case UiItemKind.ShortcutHint:
-                DrawShortcutHint((Button)item.Source, item, (HintPart)part);
+                DrawShortcutHint(item, _hints[index], (HintPart)part);
                 break;
             case UiItemKind.HoverOutline:
                 DrawHoverOutline((Button)item.Source, item);
@@ -200,13 +209,11 @@ public sealed partial class UiLayer : IScreenLayer, IDisposable
         }
     }
 
-    private unsafe void DrawLabel(Label label, UiItem item)
+    /// <summary>Draws a label where planning placed it; planning leaves out labels that do not show.</summary>
+    private unsafe void DrawLabel(Label label, UiItem item, LabelPlacement place)
     {
         var opacity = item.Opacity * label.DisplayOpacity;
         var grow = label.DisplayScale;
-        if (opacity <= 0f || grow <= 0.001f)
-            return;
-        var place = PlaceLabel(label, item);
         var font = place.Font;
         var drawnSize = place.DrawnSize;
         var spacing = font.Spacing(drawnSize);
@@ -282,11 +289,8 @@ public sealed partial class UiLayer : IScreenLayer, IDisposable
     }
 
     /// <summary>A small dark pill over the button's top-right corner with the key's name.</summary>
-    private unsafe void DrawShortcutHint(Button button, UiItem item, HintPart part)
+    private unsafe void DrawShortcutHint(UiItem item, Hint hint, HintPart part)
     {
-        if (item.Opacity <= 0.01f)
-            return;
-        var hint = HintOf(button, item);
         switch (part)
         {
             case HintPart.Pill:
